@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Quelmora.Desktop;
+
+/// <summary>
+/// The application's settings: built-in defaults, overridden in turn by a JSON settings file, by
+/// environment variables (QUELMORA_ + the key in upper case with underscores) and by the command line
+/// (--key=value or --key value). Keys are lower case with dashes, e.g. "data-folder".
+/// </summary>
+public sealed class AppSettings
+{
+    public const string EnvironmentPrefix = "QUELMORA_";
+    public const string SettingsFileName = "settings.json";
+
+    private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Every key this version understands, with its built-in default.</summary>
+    public static IReadOnlyDictionary<string, string> Defaults { get; } = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["data-folder"] = DefaultDataFolder(),
+        ["settings"] = string.Empty,
+        ["window-width"] = "540",
+        ["window-height"] = "960",
+        ["audio"] = "true",
+        ["reachability"] = "auto",
+        ["first-scene"] = "firstboot",
+    };
+
+    /// <summary>Per-user data (user.dat, the device ID, certificates).</summary>
+    public string DataFolder => Get("data-folder");
+
+    public int WindowWidth => GetInt("window-width", 200, 8192);
+
+    public int WindowHeight => GetInt("window-height", 200, 8192);
+
+    /// <summary>False to run silent (no audio device is opened).</summary>
+    public bool AudioEnabled => GetBool("audio");
+
+    /// <summary>"auto" reads the network interfaces; "none", "carrier" or "lan" force an answer.</summary>
+    public string Reachability => Get("reachability");
+
+    /// <summary>The scene the process starts in (the boot scene for a normal start).</summary>
+    public string FirstScene => Get("first-scene");
+
+    /// <summary>Reads defaults, the settings file, the environment and <paramref name="args"/>.</summary>
+    public static AppSettings Load(IReadOnlyList<string> args, IDictionary<string, string?>? environment = null)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var settings = new AppSettings();
+        foreach (var (k, v) in Defaults)
+            settings._values[k] = v;
+        var env = environment ?? ReadEnvironment();
+        var fromEnv = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, value) in env)
+        {
+            if (value != null && name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
+                fromEnv[name[EnvironmentPrefix.Length..].Replace('_', '-').ToLowerInvariant()] = value;
+        }
+        var fromArgs = ParseArgs(args);
+
+        // The settings file is found from the data folder or named directly, before the file's own values apply.
+        string dataFolder = fromArgs.GetValueOrDefault("data-folder") ?? fromEnv.GetValueOrDefault("data-folder") ?? settings.DataFolder;
+        string file = fromArgs.GetValueOrDefault("settings") ?? fromEnv.GetValueOrDefault("settings") ?? Path.Combine(dataFolder, SettingsFileName);
+        if (File.Exists(file))
+            settings.ApplyFile(file);
+        foreach (var (k, v) in fromEnv)
+            settings.Set(k, v);
+        foreach (var (k, v) in fromArgs)
+            settings.Set(k, v);
+        return settings;
+    }
+
+    /// <summary>The value of <paramref name="key"/>, or empty.</summary>
+    public string Get(string key) => _values.GetValueOrDefault(key) ?? string.Empty;
+
+    /// <summary>Sets a value; unknown keys are kept too (later features read them).</summary>
+    public void Set(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = value ?? string.Empty;
+    }
+
+    private int GetInt(string key, int min, int max)
+    {
+        if (!int.TryParse(Get(key), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v))
+            v = int.Parse(Defaults[key], CultureInfo.InvariantCulture);
+        return Math.Clamp(v, min, max);
+    }
+
+    private bool GetBool(string key) => Get(key).ToLowerInvariant() switch
+    {
+        "false" or "0" or "no" or "off" => false,
+        _ => true,
+    };
+
+    private void ApplyFile(string path)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new InvalidDataException("the file is not a JSON object");
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                Set(p.Name, p.Value.ValueKind switch
+                {
+                    JsonValueKind.String => p.Value.GetString() ?? string.Empty,
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    _ => p.Value.GetRawText(),
+                });
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            // A broken settings file leaves the defaults in force; say why once on start.
+            Console.Error.WriteLine($"Settings file '{path}' was not used: {ex.Message}");
+        }
+    }
+
+    private static Dictionary<string, string> ParseArgs(IReadOnlyList<string> args)
+    {
+        var result = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal))
+                continue;
+            string body = a[2..];
+            int eq = body.IndexOf('=', StringComparison.Ordinal);
+            if (eq >= 0)
+                result[body[..eq]] = body[(eq + 1)..];
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                result[body] = args[++i];
+            else
+                result[body] = "true";
+        }
+        return result;
+    }
+
+    private static Dictionary<string, string?> ReadEnvironment()
+    {
+        var env = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables())
+            env[(string)e.Key] = e.Value as string;
+        return env;
+    }
+
+    private static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "QuelmoraLibrary");
+}

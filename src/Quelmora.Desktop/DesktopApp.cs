@@ -1,0 +1,70 @@
+using System.Reflection;
+using Quelmora.Engine.Audio;
+using Quelmora.Engine.Core;
+using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Platform;
+using Quelmora.Engine.Rendering;
+using Quelmora.Engine.Rendering.Sdl;
+using Quelmora.Library.Frame;
+using Quelmora.Library.Scenes;
+
+namespace Quelmora.Desktop;
+
+/// <summary>
+/// The one wiring of the application: settings, data folder, services and scenes. The executable
+/// uses it with a window; the end-to-end tests use it headless, with their own settings.
+/// </summary>
+public static class DesktopApp
+{
+    public const string WindowTitle = "Quelmora LIBRARY";
+
+    /// <summary>The version text of this build.</summary>
+    public static string Version =>
+        typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? "0.0.0";
+
+    /// <summary>Opens the window and composes the application in it.</summary>
+    public static WindowHost CreateWindowed(AppSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var backend = SdlRenderBackend.Create(new SdlWindowOptions(WindowTitle, settings.WindowWidth, settings.WindowHeight));
+        var host = new WindowHost(backend, Options(settings, audioDevice: settings.AudioEnabled));
+        Compose(host.Runtime, settings);
+        return host;
+    }
+
+    /// <summary>Composes the application on a manual clock; <paramref name="backend"/> defaults to drawing nothing.</summary>
+    public static HeadlessHost CreateHeadless(AppSettings settings, IRenderBackend? backend = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var host = backend == null
+            ? new HeadlessHost(Options(settings, audioDevice: false), settings.WindowWidth, settings.WindowHeight)
+            : new HeadlessHost(backend, Options(settings, audioDevice: false));
+        Compose(host.Runtime, settings);
+        return host;
+    }
+
+    private static void Compose(Runtime runtime, AppSettings settings)
+    {
+        Directory.CreateDirectory(settings.DataFolder);
+        AppComposition.Start(runtime, new AppInfo(Version), settings.FirstScene);
+    }
+
+    private static RuntimeOptions Options(AppSettings settings, bool audioDevice)
+    {
+        ICuePlayer audio = audioDevice ? new SdlCuePlayer(SoundCueLibrary.Build()) : new SilentCuePlayer();
+        return new RuntimeOptions
+        {
+            Audio = audio,
+            Platform = new DesktopPlatformServices(ReachabilityOverride(settings.Reachability)),
+        };
+    }
+
+    private static Func<NetworkReachability>? ReachabilityOverride(string value) => value.ToLowerInvariant() switch
+    {
+        "none" => () => NetworkReachability.NotReachable,
+        "carrier" => () => NetworkReachability.ReachableViaCarrierDataNetwork,
+        "lan" => () => NetworkReachability.ReachableViaLocalAreaNetwork,
+        _ => null,
+    };
+}

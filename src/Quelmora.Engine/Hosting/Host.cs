@@ -1,0 +1,97 @@
+using Quelmora.Engine.Core;
+using Quelmora.Engine.Rendering;
+
+namespace Quelmora.Engine.Hosting;
+
+/// <summary>
+/// Runs frames of a <see cref="Runtime"/> on a backend: input, the runtime's frame, layout and drawing.
+/// The window host paces frames in real time; the headless host steps a manual clock.
+/// </summary>
+public abstract class Host : IDisposable
+{
+    private readonly List<InputEvent> _events = [];
+    private readonly DrawList _drawList = new();
+    private string? _capturePath;
+    private PixelImage? _lastCapture;
+
+    protected Host(IRenderBackend backend, RuntimeOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        Backend = backend;
+        Runtime = new Runtime(options);
+        Runtime.Ui.Clipboard = backend;
+        var (w, h) = backend.OutputSize;
+        Runtime.Ui.SetOutputSize(w, h);
+    }
+
+    public Runtime Runtime { get; }
+
+    public IRenderBackend Backend { get; }
+
+    /// <summary>True once the runtime asked to quit or the window was closed.</summary>
+    public bool Quitting => Runtime.QuitRequested;
+
+    /// <summary>The last frame's geometry (for inspection in tests and benchmarks).</summary>
+    public DrawList LastDrawList => _drawList;
+
+    /// <summary>Runs one frame with <paramref name="deltaTime"/> seconds elapsed.</summary>
+    public void RunFrame(float deltaTime)
+    {
+        _events.Clear();
+        Backend.PollEvents(_events);
+        foreach (var e in _events)
+        {
+            if (e.Kind == InputEventKind.Quit)
+                Runtime.Quit();
+            else if (e.Kind == InputEventKind.Resized)
+                ResizeToBackend();
+        }
+        Runtime.Frame(deltaTime, _events);
+        Runtime.Ui.UpdateLayout();
+        if (!Backend.Draws)
+            return;
+        _drawList.Clear();
+        Runtime.Ui.Draw(_drawList);
+        bool capture = _capturePath != null;
+        var image = Backend.Render(_drawList, Runtime.Ui.BackgroundColor, capture);
+        if (capture)
+        {
+            _lastCapture = image;
+            if (image != null)
+                PngWriter.Save(image, _capturePath!);
+            _capturePath = null;
+        }
+    }
+
+    /// <summary>Asks for a PNG screenshot of the next drawn frame at <paramref name="path"/>; false without a window.</summary>
+    public bool RequestScreenshot(string path)
+    {
+        if (!Backend.Draws)
+            return false;
+        _capturePath = path;
+        return true;
+    }
+
+    /// <summary>The image captured by the last screenshot.</summary>
+    public PixelImage? LastCapture => _lastCapture;
+
+    private void ResizeToBackend()
+    {
+        var (w, h) = Backend.OutputSize;
+        Runtime.Ui.SetOutputSize(w, h);
+    }
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing)
+            return;
+        Runtime.Dispose();
+        Backend.Dispose();
+    }
+}

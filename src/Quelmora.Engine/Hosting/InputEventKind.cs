@@ -1,0 +1,16 @@
+namespace Quelmora.Engine.Hosting;
+
+public enum InputEventKind
+{
+    PointerDown,
+    PointerUp,
+    PointerMove,
+    Wheel,
+    KeyDown,
+    KeyUp,
+    TextInput,
+    /// <summary>The user closed the window.</summary>
+    Quit,
+    /// <summary>The drawable size changed; read the backend's output size.</summary>
+    Resized,
+}

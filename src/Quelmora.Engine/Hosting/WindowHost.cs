@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using Quelmora.Engine.Core;
+using Quelmora.Engine.Rendering;
+
+namespace Quelmora.Engine.Hosting;
+
+/// <summary>The real frame loop: frames at the display rate (60 per second by default) until the runtime quits.</summary>
+public sealed class WindowHost : Host
+{
+    public WindowHost(IRenderBackend backend, RuntimeOptions? options = null)
+        : base(backend, options)
+    {
+    }
+
+    /// <summary>Target frames per second when vsync does not throttle.</summary>
+    public int TargetFps { get; set; } = 60;
+
+    /// <summary>Longest frame time handed to the runtime, so a stall does not jump animations far ahead.</summary>
+    public float MaxDeltaTime { get; set; } = 0.1f;
+
+    /// <summary>Runs frames until quit, or until <paramref name="stop"/> says so.</summary>
+    public void Run(Func<bool>? stop = null)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        double frame = 1.0 / Math.Max(1, TargetFps);
+        while (!Quitting && (stop == null || !stop()))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)Math.Min(now - last, MaxDeltaTime);
+            last = now;
+            RunFrame(dt);
+            double spent = clock.Elapsed.TotalSeconds - now;
+            if (spent < frame && Backend is IFramePacer pacer)
+                pacer.Delay(TimeSpan.FromSeconds(frame - spent));
+        }
+    }
+}

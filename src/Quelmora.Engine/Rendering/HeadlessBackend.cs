@@ -1,0 +1,41 @@
+using Quelmora.Engine.Hosting;
+
+namespace Quelmora.Engine.Rendering;
+
+/// <summary>Draws nothing; input comes from <see cref="Inject"/> and goes through the same path as a window's.</summary>
+public sealed class HeadlessBackend : IRenderBackend, IInputInjector
+{
+    private readonly Queue<InputEvent> _pending = new();
+    private string? _clipboard;
+
+    public HeadlessBackend(int width = 540, int height = 960) => OutputSize = (width, height);
+
+    public bool Draws => false;
+
+    public (int Width, int Height) OutputSize { get; set; }
+
+    /// <summary>True while text input is switched on.</summary>
+    public bool TextInputActive { get; private set; }
+
+    /// <summary>Queues an event for the next frame.</summary>
+    public void Inject(InputEvent e) => _pending.Enqueue(e);
+
+    public void PollEvents(List<InputEvent> sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        while (_pending.Count > 0)
+            sink.Add(_pending.Dequeue());
+    }
+
+    public PixelImage? Render(DrawList list, Color clear, bool capture) => null;
+
+    public void SetTextInput(bool active) => TextInputActive = active;
+
+    public string? GetClipboardText() => _clipboard;
+
+    public void SetClipboardText(string text) => _clipboard = text;
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,30 @@
+using Quelmora.Engine.Hosting;
+
+namespace Quelmora.Engine.Rendering;
+
+/// <summary>
+/// The seam between the engine and a windowing system: size, input and drawing of a finished
+/// <see cref="DrawList"/>. Layout, hit-testing and batching happen in the engine, so headless and
+/// windowed runs behave the same.
+/// </summary>
+public interface IRenderBackend : IDisposable
+{
+    /// <summary>False for the headless backend: the engine then skips building draw lists.</summary>
+    bool Draws { get; }
+
+    /// <summary>The drawable size in pixels.</summary>
+    (int Width, int Height) OutputSize { get; }
+
+    /// <summary>Appends the input that arrived since the last call, in arrival order, positions in output pixels.</summary>
+    void PollEvents(List<InputEvent> sink);
+
+    /// <summary>Draws one frame. When <paramref name="capture"/> is set, returns the frame's pixels (before present).</summary>
+    PixelImage? Render(DrawList list, Color clear, bool capture);
+
+    /// <summary>Turns system text input (IME, typed characters) on or off.</summary>
+    void SetTextInput(bool active);
+
+    string? GetClipboardText();
+
+    void SetClipboardText(string text);
+}

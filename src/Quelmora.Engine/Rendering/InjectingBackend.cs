@@ -1,0 +1,36 @@
+using Quelmora.Engine.Hosting;
+
+namespace Quelmora.Engine.Rendering;
+
+/// <summary>Wraps a real backend so automation can add input after what the window delivered.</summary>
+public sealed class InjectingBackend(IRenderBackend inner) : IRenderBackend, IInputInjector, IFramePacer
+{
+    private readonly Queue<InputEvent> _pending = new();
+
+    public IRenderBackend Inner { get; } = inner ?? throw new ArgumentNullException(nameof(inner));
+
+    public bool Draws => Inner.Draws;
+
+    public (int Width, int Height) OutputSize => Inner.OutputSize;
+
+    public void Inject(InputEvent e) => _pending.Enqueue(e);
+
+    public void PollEvents(List<InputEvent> sink)
+    {
+        Inner.PollEvents(sink);
+        while (_pending.Count > 0)
+            sink.Add(_pending.Dequeue());
+    }
+
+    public PixelImage? Render(DrawList list, Color clear, bool capture) => Inner.Render(list, clear, capture);
+
+    public void SetTextInput(bool active) => Inner.SetTextInput(active);
+
+    public string? GetClipboardText() => Inner.GetClipboardText();
+
+    public void SetClipboardText(string text) => Inner.SetClipboardText(text);
+
+    public void Delay(TimeSpan duration) => (Inner as IFramePacer)?.Delay(duration);
+
+    public void Dispose() => Inner.Dispose();
+}

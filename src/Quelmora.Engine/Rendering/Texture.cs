@@ -1,0 +1,66 @@
+namespace Quelmora.Engine.Rendering;
+
+/// <summary>
+/// RGBA pixels kept on the CPU side; a backend creates its native texture lazily on the frame thread
+/// and re-uploads the changed region when <see cref="Version"/> moves. Disposing releases the native texture.
+/// </summary>
+public sealed class Texture : IDisposable
+{
+    private PixelRect? _dirty;
+
+    public Texture(int width, int height, byte[]? rgba = null, string? name = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (rgba != null && rgba.Length != width * height * 4)
+            throw new ArgumentException("Pixel buffer does not match the texture size.", nameof(rgba));
+        Width = width;
+        Height = height;
+        Pixels = rgba ?? new byte[width * height * 4];
+        Name = name ?? string.Empty;
+        _dirty = new PixelRect(0, 0, width, height);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; }
+
+    /// <summary>RGBA bytes, row-major, top row first.</summary>
+    public byte[] Pixels { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Set by the backend that holds the native texture.</summary>
+    public ITextureOwner? Owner { get; set; }
+
+    /// <summary>The backend's handle; meaningful only to <see cref="Owner"/>.</summary>
+    public nint Native { get; set; }
+
+    /// <summary>Marks a region as changed so the backend uploads it before the next draw.</summary>
+    public void MarkDirty(PixelRect region)
+    {
+        _dirty = _dirty is { } d
+            ? new PixelRect(Math.Min(d.X, region.X), Math.Min(d.Y, region.Y),
+                Math.Max(d.Right, region.Right) - Math.Min(d.X, region.X),
+                Math.Max(d.Bottom, region.Bottom) - Math.Min(d.Y, region.Y))
+            : region;
+    }
+
+    /// <summary>Returns and clears the changed region (the backend calls this before uploading).</summary>
+    public PixelRect? TakeDirty()
+    {
+        var d = _dirty;
+        _dirty = null;
+        return d;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        IsDisposed = true;
+        Owner?.Release(this);
+        Owner = null;
+        Native = 0;
+    }
+}

@@ -1,0 +1,31 @@
+using Quelmora.Engine.Core;
+using Quelmora.Library.Frame;
+
+namespace Quelmora.Library.Scenes;
+
+/// <summary>Registers the application's scenes on a runtime; the executable and the end-to-end tests both start here.</summary>
+public static class AppComposition
+{
+    /// <summary>Prepares <paramref name="runtime"/> for a new run of the application and loads the boot scene.</summary>
+    public static void Compose(Runtime runtime, AppInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(info);
+        // The process-wide instances belong to one run; a new run in the same process starts clean.
+        Launcher.ResetForNewRun();
+        ManagerTop.ResetForNewRun();
+        SoundManager.ResetForNewRun();
+        QuelmoraLibraryApp.ResetForNewRun();
+
+        runtime.Scenes.Register(SceneNames.FirstBoot, FirstBootScene.Build);
+        runtime.Scenes.Register(SceneNames.Title, r => TitleScene.Build(r, info));
+        runtime.Scenes.Register(SceneNames.Game, GameScene.Build);
+    }
+
+    /// <summary>Composes and requests <paramref name="firstScene"/> (the boot scene for a normal start).</summary>
+    public static void Start(Runtime runtime, AppInfo info, string firstScene = SceneNames.FirstBoot)
+    {
+        Compose(runtime, info);
+        runtime.LoadScene(firstScene);
+    }
+}
