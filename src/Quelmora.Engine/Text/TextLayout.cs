@@ -1,0 +1,271 @@
+namespace Quelmora.Engine.Text;
+
+/// <summary>
+/// Text broken into lines and placed in its box, in design units (origin top-left of the box, y down).
+/// Immutable, so one layout can be cached and drawn every frame at any pixel scale.
+/// </summary>
+public sealed class TextLayout
+{
+    /// <summary>Line height in ems at a line spacing of 1.</summary>
+    public const float LineHeightFactor = 1.35f;
+
+    /// <summary>Faux bold widens each character by this fraction of the em.</summary>
+    public const float BoldWidthFactor = 1f / 24f;
+
+    // Text measured to a width must fit that width despite float rounding.
+    private const float FitTolerance = 0.01f;
+
+    private readonly TextLine[] _lines;
+    private readonly GlyphPlacement[] _glyphs;
+
+    private TextLayout(string text, in TextSettings settings, TextLine[] lines, GlyphPlacement[] glyphs,
+        float lineHeight, float width)
+    {
+        Text = text;
+        Settings = settings;
+        _lines = lines;
+        _glyphs = glyphs;
+        LineHeight = lineHeight;
+        Width = width;
+        Height = lines.Length * lineHeight;
+    }
+
+    /// <summary>The text laid out.</summary>
+    public string Text { get; }
+
+    /// <summary>The settings it was laid out with.</summary>
+    public TextSettings Settings { get; }
+
+    /// <summary>The em size in design units.</summary>
+    public float FontSize => Settings.FontSize;
+
+    /// <summary>Distance between baselines.</summary>
+    public float LineHeight { get; }
+
+    /// <summary>Width of the widest line (trailing spaces excluded).</summary>
+    public float Width { get; }
+
+    /// <summary>Height of all lines together.</summary>
+    public float Height { get; }
+
+    /// <summary>The lines, top to bottom; always at least one.</summary>
+    public ReadOnlySpan<TextLine> Lines => _lines;
+
+    /// <summary>Every character placed, in text order (spaces included, line breaks not).</summary>
+    public ReadOnlySpan<GlyphPlacement> Glyphs => _glyphs;
+
+    /// <summary>Lays out <paramref name="text"/> with <paramref name="face"/>; no caching.</summary>
+    public static TextLayout Create(FontFace face, string text, in TextSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(face);
+        ArgumentNullException.ThrowIfNull(text);
+        ValidateSize(settings.FontSize, nameof(settings));
+
+        float unit = face.ScaleForEm(settings.FontSize);
+        float boldExtra = settings.Bold ? settings.FontSize * BoldWidthFactor : 0;
+        float wrapWidth = settings.Wrap && settings.Width > 0 ? settings.Width + FitTolerance : float.PositiveInfinity;
+
+        var glyphs = new List<GlyphPlacement>(text.Length);
+        var lines = new List<TextLine>();
+        int i = 0, n = text.Length;
+        while (true)
+        {
+            int lineStart = i, firstGlyph = glyphs.Count;
+            float pen = 0, ink = 0;
+            int breakAt = -1, breakGlyph = 0, previous = -1;
+            float breakInk = 0;
+            bool wrapped = false;
+            while (i < n && text[i] is not ('\n' or '\r'))
+            {
+                int cp = ReadCodepoint(text, i, out int length);
+                float advance = Advance(face, cp, unit, boldExtra);
+                bool space = LineBreakRules.IsSpace(cp);
+                if (previous >= 0 && LineBreakRules.CanBreakBetween(previous, cp))
+                {
+                    breakAt = i;
+                    breakGlyph = glyphs.Count;
+                    breakInk = ink;
+                }
+                // Spaces may hang past the edge; anything else that does not fit starts a new line.
+                if (!space && pen + advance > wrapWidth && glyphs.Count > firstGlyph)
+                {
+                    if (breakAt > lineStart)
+                    {
+                        glyphs.RemoveRange(breakGlyph, glyphs.Count - breakGlyph);
+                        i = breakAt;
+                        ink = breakInk;
+                    }
+                    wrapped = true;
+                    break;
+                }
+                glyphs.Add(new GlyphPlacement(cp, pen, 0, advance, i));
+                pen += advance;
+                if (!space)
+                    ink = pen;
+                previous = cp;
+                i += length;
+            }
+            lines.Add(new TextLine(lineStart, i, ink, 0, 0, 0, firstGlyph, glyphs.Count - firstGlyph));
+            if (wrapped)
+                continue;
+            if (i >= n)
+                break;
+            // "\r\n" is one break; a text ending in a break has an empty last line.
+            i += text[i] == '\r' && i + 1 < n && text[i + 1] == '\n' ? 2 : 1;
+        }
+
+        return Place(face, text, settings, lines, glyphs);
+    }
+
+    /// <summary>
+    /// The pen advance of the widest line of <paramref name="text"/> unwrapped (trailing spaces included,
+    /// where a caret after the last character sits), in design units.
+    /// </summary>
+    public static float MeasureWidth(FontFace face, string text, float fontSize, bool bold = false)
+    {
+        ArgumentNullException.ThrowIfNull(face);
+        ArgumentNullException.ThrowIfNull(text);
+        ValidateSize(fontSize, nameof(fontSize));
+        float unit = face.ScaleForEm(fontSize);
+        float boldExtra = bold ? fontSize * BoldWidthFactor : 0;
+        float widest = 0, pen = 0;
+        for (int i = 0; i < text.Length;)
+        {
+            if (text[i] is '\n' or '\r')
+            {
+                widest = Math.Max(widest, pen);
+                pen = 0;
+                i++;
+                continue;
+            }
+            int cp = ReadCodepoint(text, i, out int length);
+            pen += Advance(face, cp, unit, boldExtra);
+            i += length;
+        }
+        return Math.Max(widest, pen);
+    }
+
+    /// <summary>The line that holds the caret at <paramref name="index"/> (0 .. text length).</summary>
+    public int LineOf(int index)
+    {
+        for (int k = _lines.Length - 1; k > 0; k--)
+        {
+            if (index >= _lines[k].Start)
+                return k;
+        }
+        return 0;
+    }
+
+    /// <summary>The x of a caret before UTF-16 index <paramref name="index"/>, on its line.</summary>
+    public float CaretX(int index)
+    {
+        index = Math.Clamp(index, 0, Text.Length);
+        var line = _lines[LineOf(index)];
+        var glyphs = _glyphs.AsSpan(line.FirstGlyph, line.GlyphCount);
+        foreach (var g in glyphs)
+        {
+            if (g.Index >= index)
+                return g.X;
+        }
+        return glyphs.Length > 0 ? glyphs[^1].X + glyphs[^1].Advance : line.X;
+    }
+
+    /// <summary>The caret index nearest to <paramref name="x"/> on line <paramref name="line"/>.</summary>
+    public int IndexAtX(float x, int line = 0)
+    {
+        int k = Math.Clamp(line, 0, _lines.Length - 1);
+        var l = _lines[k];
+        var glyphs = _glyphs.AsSpan(l.FirstGlyph, l.GlyphCount);
+        foreach (var g in glyphs)
+        {
+            if (x < g.X + g.Advance / 2)
+                return g.Index;
+        }
+        // The end of a wrapped line is the start of the next: stay before its last character instead.
+        bool continues = k + 1 < _lines.Length && _lines[k + 1].Start == l.End;
+        return continues && glyphs.Length > 0 ? glyphs[^1].Index : l.End;
+    }
+
+    /// <summary>The caret index nearest to the point (<paramref name="x"/>, <paramref name="y"/>) in the box.</summary>
+    public int IndexAt(float x, float y)
+    {
+        int line = LineHeight > 0 ? (int)MathF.Floor((y - _lines[0].Top) / LineHeight) : 0;
+        return IndexAtX(x, Math.Clamp(line, 0, _lines.Length - 1));
+    }
+
+    private static TextLayout Place(FontFace face, string text, in TextSettings settings, List<TextLine> lineList,
+        List<GlyphPlacement> glyphList)
+    {
+        float fontSize = settings.FontSize;
+        float unit = face.ScaleForEm(fontSize);
+        float lineHeight = fontSize * LineHeightFactor * settings.LineSpacing;
+        float widest = 0;
+        foreach (var line in lineList)
+            widest = Math.Max(widest, line.Width);
+
+        float boxWidth = settings.Width > 0 ? settings.Width : widest;
+        float contentHeight = lineList.Count * lineHeight;
+        float boxHeight = settings.Height > 0 ? settings.Height : contentHeight;
+        float top = Vertical(settings.Alignment) * (boxHeight - contentHeight);
+        float horizontal = Horizontal(settings.Alignment);
+        // The ascent-descent box is centred in the line, the leading split above and below.
+        float ascent = face.Ascent * unit, descent = face.Descent * unit;
+        float baselineInLine = (lineHeight - (ascent - descent)) / 2 + ascent;
+
+        var lines = new TextLine[lineList.Count];
+        var glyphs = new GlyphPlacement[glyphList.Count];
+        for (int k = 0; k < lines.Length; k++)
+        {
+            var line = lineList[k];
+            float x = horizontal * (boxWidth - line.Width);
+            float lineTop = top + k * lineHeight;
+            float baseline = lineTop + baselineInLine;
+            lines[k] = line with { X = x, Top = lineTop, Baseline = baseline };
+            for (int g = line.FirstGlyph; g < line.FirstGlyph + line.GlyphCount; g++)
+            {
+                var p = glyphList[g];
+                glyphs[g] = p with { X = p.X + x, Y = baseline };
+            }
+        }
+        return new TextLayout(text, settings, lines, glyphs, lineHeight, widest);
+    }
+
+    private static float Advance(FontFace face, int codepoint, float unit, float boldExtra)
+    {
+        int advance = face.GetAdvance(codepoint);
+        return advance > 0 ? advance * unit + boldExtra : 0;
+    }
+
+    // A lone surrogate reads as U+FFFD, one unit long.
+    private static int ReadCodepoint(string text, int i, out int length)
+    {
+        char c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            length = 2;
+            return char.ConvertToUtf32(c, text[i + 1]);
+        }
+        length = 1;
+        return char.IsSurrogate(c) ? 0xFFFD : c;
+    }
+
+    private static float Horizontal(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => 0.5f,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => 1f,
+        _ => 0f,
+    };
+
+    private static float Vertical(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => 0.5f,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => 1f,
+        _ => 0f,
+    };
+
+    private static void ValidateSize(float fontSize, string name)
+    {
+        if (!float.IsFinite(fontSize) || fontSize < 0)
+            throw new ArgumentOutOfRangeException(name, fontSize, "The font size must be zero or more.");
+    }
+}
