@@ -35,30 +35,34 @@ public sealed class Image : Graphic
             return;
         var r = ctx.Rect;
         var color = Effective(Color, ctx);
+        // Shapes and textures are laid out top-down: (0, 0) is the element's top-left corner.
+        var box = Affine2D.Compose(new Affine2D(1, 0, 0, -1, r.XMin, r.YMax), ctx.LocalToPixel);
+        float w = r.Width, h = r.Height;
         if (Texture is { IsDisposed: false } tex)
         {
             switch (Fill)
             {
                 case ImageFill.Sliced:
-                    ShapeBuilder.NineSlice(ctx.List, ctx.LocalToPixel, r.XMin, r.YMin, r.XMax, r.YMax, tex, SliceBorder, color);
+                    var (left, top, right, bottom) = SliceBorder;
+                    ShapeBuilder.NineSlice(ctx.List, tex, box, 0, 0, w, h, left, top, right, bottom, 1f, color);
                     break;
                 case ImageFill.PreserveAspect:
-                    float s = Math.Min(r.Width / tex.Width, r.Height / tex.Height);
-                    float w = tex.Width * s, h = tex.Height * s;
-                    float x = r.XMin + (r.Width - w) / 2, y = r.YMin + (r.Height - h) / 2;
-                    ShapeBuilder.TexturedQuad(ctx.List, ctx.LocalToPixel, x, y, x + w, y + h, tex, color);
+                    float s = Math.Min(w / tex.Width, h / tex.Height);
+                    float fw = tex.Width * s, fh = tex.Height * s;
+                    float x = (w - fw) / 2, y = (h - fh) / 2;
+                    ShapeBuilder.AddTransformedQuad(ctx.List, tex, box, x, y, x + fw, y + fh, color);
                     break;
                 default:
-                    ShapeBuilder.TexturedQuad(ctx.List, ctx.LocalToPixel, r.XMin, r.YMin, r.XMax, r.YMax, tex, color);
+                    ShapeBuilder.AddTransformedQuad(ctx.List, tex, box, 0, 0, w, h, color);
                     break;
             }
         }
         else if (color.A > 0)
         {
-            var bottom = GradientBottom is { } g ? Effective(g, ctx) : color;
-            ShapeBuilder.FillRoundedRect(ctx.List, ctx.LocalToPixel, r.XMin, r.YMin, r.XMax, r.YMax, CornerRadius, color, bottom);
+            var bottomColor = GradientBottom is { } g ? Effective(g, ctx) : color;
+            ShapeBuilder.FillRoundedRect(ctx.List, box, 0, 0, w, h, CornerRadius, color, bottomColor);
         }
         if (BorderWidth > 0 && BorderColor.A > 0)
-            ShapeBuilder.StrokeRoundedRect(ctx.List, ctx.LocalToPixel, r.XMin, r.YMin, r.XMax, r.YMax, CornerRadius, BorderWidth, Effective(BorderColor, ctx));
+            ShapeBuilder.StrokeRoundedRect(ctx.List, box, 0, 0, w, h, CornerRadius, BorderWidth, Effective(BorderColor, ctx));
     }
 }

@@ -171,7 +171,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IKeyboardInpu
         float cy = lr.Y + lr.Height / 2;
         var m = labelRect.LocalToPixel;
         float cx = lr.XMin + offset + x;
-        ShapeBuilder.FillRect(ctx.List, m, cx, cy - lineH / 2, cx + 3, cy + lineH / 2, CaretColor);
+        ShapeBuilder.AddTransformedQuad(ctx.List, m, cx, cy - lineH / 2, cx + 3, cy + lineH / 2, CaretColor);
     }
 
     private static float AlignOffset(TextLayout layout, TextAnchor anchor, float width) => anchor switch

@@ -1,0 +1,385 @@
+using Quelmora.Engine.Hosting;
+using SDL;
+
+namespace Quelmora.Engine.Rendering.Sdl;
+
+/// <summary>
+/// The windowed backend: an SDL window with an SDL renderer. It turns SDL events into input events,
+/// keeps SDL textures for <see cref="Texture"/> objects and draws a finished <see cref="DrawList"/>.
+/// Every member must be called on the thread that created it (the frame thread).
+/// </summary>
+/// <remarks>
+/// SDL picks the video driver; under Xvfb set the environment variable SDL_VIDEO_DRIVER=x11 to skip its
+/// Wayland attempt. The video subsystem is reference-counted, so a sound player may use SDL beside it.
+/// </remarks>
+public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFramePacer
+{
+    // Byte order R, G, B, A in memory on every platform: the layout of Texture.Pixels and PixelImage.
+    private static SDL_PixelFormat ByteOrderRgba => SDL3.SDL_PIXELFORMAT_RGBA32;
+
+    private readonly SDL_Window* _window;
+    private readonly SDL_Renderer* _renderer;
+    private readonly HashSet<Texture> _textures = [];
+    private int[] _rebased = new int[1024];
+    private bool _disposed;
+
+    private SdlRenderBackend(SDL_Window* window, SDL_Renderer* renderer, bool vsync)
+    {
+        _window = window;
+        _renderer = renderer;
+        VSyncActive = vsync;
+        RendererName = SDL3.SDL_GetRendererName(renderer) ?? "unknown";
+    }
+
+    /// <summary>The SDL render driver in use, e.g. "opengl" or "software".</summary>
+    public string RendererName { get; }
+
+    /// <summary>True when presenting waits for the display refresh, so the host need not pace frames itself.</summary>
+    public bool VSyncActive { get; }
+
+    /// <summary>The most recent SDL error met while uploading or drawing, or null when none occurred.</summary>
+    public string? LastError { get; private set; }
+
+    /// <inheritdoc />
+    public bool Draws => true;
+
+    /// <summary>The renderer's output size in pixels (larger than the window size on high-density displays).</summary>
+    public (int Width, int Height) OutputSize
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            int w, h;
+            return SDL3.SDL_GetCurrentRenderOutputSize(_renderer, &w, &h) ? (w, h) : (0, 0);
+        }
+    }
+
+    /// <summary>The SDL id of the window, as carried by its events.</summary>
+    internal SDL_WindowID WindowId => SDL3.SDL_GetWindowID(_window);
+
+    /// <summary>
+    /// Opens the window and its renderer: SDL's default render driver first, the software renderer
+    /// when that fails. Throws <see cref="InvalidOperationException"/> with SDL's reason when neither works.
+    /// </summary>
+    public static SdlRenderBackend Create(SdlWindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.Width, 1, nameof(options));
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.Height, 1, nameof(options));
+
+        // Deliver the click that focuses the window instead of swallowing it.
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1"u8);
+        if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
+            throw new InvalidOperationException($"SDL could not start its video subsystem: {SDL3.SDL_GetError()}");
+
+        SDL_Window* window = null;
+        SDL_Renderer* renderer = null;
+        try
+        {
+            var flags = SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+            if (options.Resizable)
+                flags |= SDL_WindowFlags.SDL_WINDOW_RESIZABLE;
+            if (options.Hidden)
+                flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+            window = SDL3.SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+            if (window == null)
+                throw new InvalidOperationException($"SDL could not open a window: {SDL3.SDL_GetError()}");
+
+            renderer = SDL3.SDL_CreateRenderer(window, (byte*)null);
+            if (renderer == null)
+            {
+                string? firstError = SDL3.SDL_GetError();
+                renderer = SDL3.SDL_CreateRenderer(window, "software");
+                if (renderer == null)
+                {
+                    throw new InvalidOperationException(
+                        $"SDL could not create a renderer: {firstError}; software renderer: {SDL3.SDL_GetError()}");
+                }
+            }
+
+            bool vsync = SDL3.SDL_SetRenderVSync(renderer, options.VSync ? 1 : 0) && options.VSync;
+            // Untextured geometry blends with the draw blend mode; vertex alpha carries the smooth edges.
+            SDL3.SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            return new SdlRenderBackend(window, renderer, vsync);
+        }
+        catch
+        {
+            if (renderer != null)
+                SDL3.SDL_DestroyRenderer(renderer);
+            if (window != null)
+                SDL3.SDL_DestroyWindow(window);
+            SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+            throw;
+        }
+    }
+
+    /// <inheritdoc />
+    public void PollEvents(List<InputEvent> sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        int start = sink.Count;
+        var (scaleX, scaleY) = PointerScale();
+        SDL_Event e;
+        while (SDL3.SDL_PollEvent(&e))
+        {
+            SdlEventTranslator.Translate(e, scaleX, scaleY, sink, start);
+            if (e.Type is SDL_EventType.SDL_EVENT_WINDOW_RESIZED or SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED)
+                (scaleX, scaleY) = PointerScale();
+        }
+    }
+
+    /// <inheritdoc />
+    public PixelImage? Render(DrawList list, Color clear, bool capture)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+
+        SDL3.SDL_SetRenderClipRect(_renderer, null);
+        SDL3.SDL_SetRenderDrawColorFloat(_renderer, clear.R, clear.G, clear.B, clear.A);
+        SDL3.SDL_RenderClear(_renderer);
+        DrawBatches(list);
+        SDL3.SDL_SetRenderClipRect(_renderer, null);
+
+        var shot = capture ? ReadPixels() : null;
+        SDL3.SDL_RenderPresent(_renderer);
+        return shot;
+    }
+
+    /// <inheritdoc />
+    public void Release(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (_disposed || texture.Owner != this)
+            return;
+        if (_textures.Remove(texture) && texture.Native != 0)
+            SDL3.SDL_DestroyTexture((SDL_Texture*)texture.Native);
+        texture.Native = 0;
+        texture.Owner = null;
+    }
+
+    /// <inheritdoc />
+    public void SetTextInput(bool active)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (active)
+            SDL3.SDL_StartTextInput(_window);
+        else
+            SDL3.SDL_StopTextInput(_window);
+    }
+
+    /// <inheritdoc />
+    public string? GetClipboardText()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!SDL3.SDL_HasClipboardText())
+            return null;
+        string? text = SDL3.SDL_GetClipboardText();
+        return string.IsNullOrEmpty(text) ? null : text;
+    }
+
+    /// <inheritdoc />
+    public void SetClipboardText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!SDL3.SDL_SetClipboardText(text))
+            LastError = SDL3.SDL_GetError();
+    }
+
+    /// <summary>Sets the window title.</summary>
+    public void SetTitle(string title)
+    {
+        ArgumentNullException.ThrowIfNull(title);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        SDL3.SDL_SetWindowTitle(_window, title);
+    }
+
+    /// <inheritdoc />
+    public void Delay(TimeSpan duration)
+    {
+        if (duration > TimeSpan.Zero)
+            SDL3.SDL_DelayPrecise((ulong)duration.Ticks * 100);
+    }
+
+    /// <summary>Frees every texture, the renderer and the window, and releases SDL's video subsystem.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        foreach (var texture in _textures)
+        {
+            SDL3.SDL_DestroyTexture((SDL_Texture*)texture.Native);
+            texture.Native = 0;
+            texture.Owner = null;
+        }
+        _textures.Clear();
+        SDL3.SDL_DestroyRenderer(_renderer);
+        SDL3.SDL_DestroyWindow(_window);
+        SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+    }
+
+    // Event positions come in window coordinates; the engine works in output pixels.
+    private (float X, float Y) PointerScale()
+    {
+        int ww, wh, pw, ph;
+        if (!SDL3.SDL_GetWindowSize(_window, &ww, &wh) || !SDL3.SDL_GetCurrentRenderOutputSize(_renderer, &pw, &ph)
+            || ww <= 0 || wh <= 0 || pw <= 0 || ph <= 0)
+        {
+            return (1f, 1f);
+        }
+        return ((float)pw / ww, (float)ph / wh);
+    }
+
+    private void DrawBatches(DrawList list)
+    {
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        if (vertices.IsEmpty || indices.IsEmpty)
+            return;
+
+        PixelRect? appliedClip = null;
+        fixed (Vertex* v = vertices)
+        {
+            foreach (var batch in list.Batches)
+            {
+                if (batch.IndexCount <= 0)
+                    continue;
+                SDL_Texture* texture = null;
+                if (batch.Texture is { } t)
+                {
+                    texture = Prepare(t);
+                    if (texture == null)
+                        continue;
+                }
+
+                if (batch.Clip != appliedClip)
+                {
+                    if (batch.Clip is { } c)
+                    {
+                        if (c.Width <= 0 || c.Height <= 0)
+                            continue;
+                        var rect = new SDL_Rect { x = c.X, y = c.Y, w = c.Width, h = c.Height };
+                        SDL3.SDL_SetRenderClipRect(_renderer, &rect);
+                    }
+                    else
+                    {
+                        SDL3.SDL_SetRenderClipRect(_renderer, null);
+                    }
+                    appliedClip = batch.Clip;
+                }
+
+                DrawGeometry(texture, v, vertices.Length, indices.Slice(batch.IndexStart, batch.IndexCount));
+            }
+        }
+    }
+
+    // SDL reads every vertex it is handed on each call (it checks the texture coordinates), so each batch
+    // passes only the vertices its indices use, with the indices rebased to the first of them.
+    private void DrawGeometry(SDL_Texture* texture, Vertex* vertices, int vertexCount, ReadOnlySpan<int> batchIndices)
+    {
+        int min = int.MaxValue, max = -1;
+        foreach (int index in batchIndices)
+        {
+            min = Math.Min(min, index);
+            max = Math.Max(max, index);
+        }
+        if (min < 0 || max >= vertexCount)
+        {
+            LastError = "A draw batch refers to a vertex outside the list.";
+            return;
+        }
+
+        ReadOnlySpan<int> local = batchIndices;
+        if (min > 0)
+        {
+            if (_rebased.Length < batchIndices.Length)
+                _rebased = new int[Math.Max(batchIndices.Length, _rebased.Length * 2)];
+            for (int k = 0; k < batchIndices.Length; k++)
+                _rebased[k] = batchIndices[k] - min;
+            local = _rebased.AsSpan(0, batchIndices.Length);
+        }
+
+        fixed (int* i = local)
+        {
+            // Vertex has SDL_Vertex's layout, so the list's memory goes to SDL as it is.
+            if (!SDL3.SDL_RenderGeometry(_renderer, texture, (SDL_Vertex*)(vertices + min), max - min + 1, i, local.Length))
+                LastError = SDL3.SDL_GetError();
+        }
+    }
+
+    // Creates the SDL texture on first use and uploads what changed since the last frame.
+    private SDL_Texture* Prepare(Texture texture)
+    {
+        if (texture.IsDisposed)
+            return null;
+        if (texture.Owner == this && texture.Native != 0)
+        {
+            var sdlTexture = (SDL_Texture*)texture.Native;
+            if (texture.TakeDirty() is { } dirty)
+                Upload(sdlTexture, texture, dirty);
+            return sdlTexture;
+        }
+
+        // A texture drawn by another backend before moves here.
+        texture.Owner?.Release(texture);
+        var created = SDL3.SDL_CreateTexture(_renderer, ByteOrderRgba, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC,
+            texture.Width, texture.Height);
+        if (created == null)
+        {
+            LastError = SDL3.SDL_GetError();
+            return null;
+        }
+        SDL3.SDL_SetTextureBlendMode(created, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        SDL3.SDL_SetTextureScaleMode(created, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        texture.TakeDirty();
+        Upload(created, texture, new PixelRect(0, 0, texture.Width, texture.Height));
+        texture.Native = (nint)created;
+        texture.Owner = this;
+        _textures.Add(texture);
+        return created;
+    }
+
+    private void Upload(SDL_Texture* sdlTexture, Texture texture, PixelRect region)
+    {
+        var r = region.Intersect(new PixelRect(0, 0, texture.Width, texture.Height));
+        if (r.Width <= 0 || r.Height <= 0)
+            return;
+        int pitch = texture.Width * 4;
+        var rect = new SDL_Rect { x = r.X, y = r.Y, w = r.Width, h = r.Height };
+        fixed (byte* pixels = texture.Pixels)
+        {
+            if (!SDL3.SDL_UpdateTexture(sdlTexture, &rect, (nint)(pixels + (r.Y * pitch) + (r.X * 4)), pitch))
+                LastError = SDL3.SDL_GetError();
+        }
+    }
+
+    // Reads the frame before present, as RGBA rows top first.
+    private PixelImage ReadPixels()
+    {
+        var surface = SDL3.SDL_RenderReadPixels(_renderer, null);
+        if (surface == null)
+            throw new InvalidOperationException($"SDL could not read the frame: {SDL3.SDL_GetError()}");
+        var rgba = surface->format == ByteOrderRgba ? surface : SDL3.SDL_ConvertSurface(surface, ByteOrderRgba);
+        try
+        {
+            if (rgba == null)
+                throw new InvalidOperationException($"SDL could not convert the frame: {SDL3.SDL_GetError()}");
+            int w = rgba->w, h = rgba->h, row = w * 4;
+            var bytes = new byte[row * h];
+            for (int y = 0; y < h; y++)
+                new ReadOnlySpan<byte>((byte*)rgba->pixels + ((long)y * rgba->pitch), row).CopyTo(bytes.AsSpan(y * row));
+            // The window is opaque: whatever alpha blending left in the frame buffer is not what the user sees.
+            for (int p = 3; p < bytes.Length; p += 4)
+                bytes[p] = 255;
+            return new PixelImage(w, h, bytes);
+        }
+        finally
+        {
+            if (rgba != null && rgba != surface)
+                SDL3.SDL_DestroySurface(rgba);
+            SDL3.SDL_DestroySurface(surface);
+        }
+    }
+}
