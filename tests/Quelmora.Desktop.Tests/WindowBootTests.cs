@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quelmora.Engine.Core;
+using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Rendering;
+using Quelmora.Engine.Rendering.Sdl;
+using Quelmora.Engine.Text;
+using Quelmora.Engine.Ui;
+using Quelmora.Library.Scenes;
+
+namespace Quelmora.Desktop.Tests;
+
+[Collection(DesktopCollection.Name)]
+public sealed class WindowBootTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("quelmora-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    private AppSettings Settings(params string[] extra) =>
+        AppSettings.Load(["--data-folder=" + _data, "--audio=false", .. extra], new Dictionary<string, string?>());
+
+    [WindowFact]
+    public void Real_window_leaves_the_boot_scene_for_the_title_after_a_little_more_than_one_second()
+    {
+        using var host = DesktopApp.CreateWindowed(Settings());
+        var clock = Stopwatch.StartNew();
+        double bootShownAt = -1;
+        host.Run(stop: () =>
+        {
+            if (bootShownAt < 0 && host.Runtime.ActiveSceneName == SceneNames.FirstBoot)
+                bootShownAt = clock.Elapsed.TotalSeconds;
+            return host.Runtime.ActiveSceneName == SceneNames.Title || clock.Elapsed.TotalSeconds > 20;
+        });
+        double titleAt = clock.Elapsed.TotalSeconds;
+        Assert.Equal(SceneNames.Title, host.Runtime.ActiveSceneName);
+        Assert.True(titleAt - bootShownAt > 1.0, $"title after {titleAt - bootShownAt:0.000} s");
+        Assert.True(titleAt - bootShownAt < 5.0, $"title after {titleAt - bootShownAt:0.000} s");
+        Assert.Equal(DesktopApp.WindowTitle, "Quelmora LIBRARY");
+    }
+
+    [WindowFact]
+    public void Title_screen_in_a_window_shows_its_japanese_labels()
+    {
+        var backend = SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
+        using var host = DesktopApp.CreateHeadless(Settings(), new InjectingBackend(backend));
+        host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
+        host.Step();
+        string path = ScreenshotFolder.PathFor("title-placeholder.png");
+        Assert.True(host.RequestScreenshot(path));
+        host.Step();
+
+        var image = host.LastCapture!;
+        Assert.True(File.Exists(path));
+        Assert.Equal(backend.OutputSize, (image.Width, image.Height));
+        var label = host.Runtime.Find("MemberStartButton/Text")!.Rect!;
+        var (l, t, r, b) = PixelBox(label);
+        Assert.True(PixelCheck.InkPixels(image, l, t, r, b) > 300, "the member start label drew no ink");
+    }
+
+    [WindowFact]
+    public void Japanese_test_page_draws_every_glyph_crisply()
+    {
+        var backend = SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
+        using var host = new HeadlessHost(new InjectingBackend(backend), new RuntimeOptions { ErrorWriter = new StringWriter() });
+        string[] lines = ["空き容量 本体: 11263MB", "ゲスト", "ダウンロード中… 残り 3分 ０１２３", "「利用規約」に同意します。"];
+        host.Runtime.Scenes.Register("typetest", rt => TypeTestPage(rt, lines));
+        host.Runtime.LoadScene("typetest");
+        host.Step();
+        string path = ScreenshotFolder.PathFor("japanese-test-page.png");
+        host.RequestScreenshot(path);
+        host.Step();
+
+        foreach (var line in lines)
+        {
+            foreach (var rune in line.EnumerateRunes())
+                Assert.False(host.Runtime.Text.Face.IsSubstituted(rune.Value), $"'{rune}' has no glyph");
+        }
+        var image = host.LastCapture!;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var (l, t, r, b) = PixelBox(host.Runtime.Find($"Line{i}")!.Rect!);
+            int ink = PixelCheck.InkPixels(image, l, t, r, b);
+            Assert.True(ink > 40 * lines[i].Length / 2, $"line {i} drew only {ink} ink pixels");
+        }
+    }
+
+    private static void TypeTestPage(Runtime rt, string[] lines)
+    {
+        var canvas = UiKit.Canvas(rt, "TypeTest");
+        UiKit.Background(canvas);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var row = UiKit.TopCentered(canvas, "Line" + i, 120 + i * 160, new Vector2(Theme.ContentWidth, 120));
+            UiKit.Label(row, "Text", lines[i], i == 1 ? Theme.TitleSize : Theme.BodySize, Theme.TextOnDark, TextAnchor.MiddleLeft);
+        }
+    }
+
+    private static (int L, int T, int R, int B) PixelBox(RectTransform rect)
+    {
+        var r = rect.LaidOutRect;
+        var (x0, y0) = rect.LocalToPixel.Apply(r.XMin, r.YMax);
+        var (x1, y1) = rect.LocalToPixel.Apply(r.XMax, r.YMin);
+        return ((int)x0, (int)y0, (int)x1, (int)y1);
+    }
+}
