@@ -71,6 +71,9 @@ public sealed class AppSettings
         return settings;
     }
 
+    /// <summary>Every value by key, as the settings stand now (a copy).</summary>
+    public IReadOnlyDictionary<string, string> All => new Dictionary<string, string>(_values, StringComparer.OrdinalIgnoreCase);
+
     /// <summary>The value of <paramref name="key"/>, or empty.</summary>
     public string Get(string key) => _values.GetValueOrDefault(key) ?? string.Empty;
 

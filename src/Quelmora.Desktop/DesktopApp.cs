@@ -47,7 +47,7 @@ public static class DesktopApp
     private static void Compose(Runtime runtime, AppSettings settings)
     {
         Directory.CreateDirectory(settings.DataFolder);
-        AppComposition.Start(runtime, new AppInfo(Version), settings.FirstScene);
+        AppComposition.Start(runtime, new AppInfo(Version) { DataFolder = settings.DataFolder, Settings = settings.All }, settings.FirstScene);
     }
 
     private static RuntimeOptions Options(AppSettings settings, bool audioDevice)

@@ -6,7 +6,7 @@ namespace Quelmora.Engine.Core;
 /// Text messages addressed to an object name and an entry name. Any thread may post; the main
 /// thread delivers them between ticks to the components of the first active object of that name.
 /// </summary>
-public sealed class MessageBus
+public sealed class MessageBus : Quelmora.Engine.Platform.Java.IMessagePoster
 {
     private readonly ConcurrentQueue<(string Target, string Entry, string Text)> _queue = new();
     private readonly Runtime _runtime;

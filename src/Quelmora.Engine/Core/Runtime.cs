@@ -1,6 +1,7 @@
 using Quelmora.Engine.Audio;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Platform;
+using Quelmora.Engine.Platform.Java;
 using Quelmora.Engine.Text;
 using Quelmora.Engine.Ui;
 
@@ -29,6 +30,7 @@ public sealed class Runtime : IDisposable
         options ??= new RuntimeOptions();
         Audio = options.Audio ?? new SilentCuePlayer();
         Platform = options.Platform ?? new DesktopPlatformServices();
+        JavaBridge = options.JavaBridge ?? new ManagedJavaBridge();
         _errors = options.ErrorWriter ?? Console.Error;
         Scheduler = new Scheduler(this);
         Coroutines = new CoroutineRunner(this);
@@ -49,6 +51,9 @@ public sealed class Runtime : IDisposable
     public UiSystem Ui { get; }
     public ICuePlayer Audio { get; }
     public IPlatformServices Platform { get; }
+
+    /// <summary>The Java bridge of this run.</summary>
+    public IJavaBridge JavaBridge { get; }
 
     /// <summary>Orientation rules asked for by the application.</summary>
     public ScreenRules Screen { get; } = new();

@@ -1,5 +1,6 @@
 using Quelmora.Engine.Audio;
 using Quelmora.Engine.Platform;
+using Quelmora.Engine.Platform.Java;
 
 namespace Quelmora.Engine.Core;
 
@@ -11,6 +12,9 @@ public sealed class RuntimeOptions
 
     /// <summary>Reachability and URL opening; the desktop's by default.</summary>
     public IPlatformServices? Platform { get; init; }
+
+    /// <summary>The Java bridge the device plug-in is reached through; an empty managed bridge (no classes) by default.</summary>
+    public IJavaBridge? JavaBridge { get; init; }
 
     /// <summary>Where contained exceptions are written; standard error by default.</summary>
     public TextWriter? ErrorWriter { get; init; }

@@ -1,4 +1,5 @@
 using Quelmora.Engine.Core;
+using Quelmora.Library.Account;
 using Quelmora.Library.Frame;
 
 namespace Quelmora.Library.Scenes;
@@ -16,6 +17,7 @@ public static class AppComposition
         ManagerTop.ResetForNewRun();
         SoundManager.ResetForNewRun();
         QuelmoraLibraryApp.ResetForNewRun();
+        Setting.Configure(SettingHosts.From(info.Settings));
 
         runtime.Scenes.Register(SceneNames.FirstBoot, FirstBootScene.Build);
         runtime.Scenes.Register(SceneNames.Title, r => TitleScene.Build(r, info));

@@ -1,5 +1,15 @@
 namespace Quelmora.Library.Scenes;
 
-/// <summary>Facts about this build that the screens show.</summary>
+/// <summary>What one run of the application is composed with.</summary>
 /// <param name="Version">The application's version text.</param>
-public sealed record AppInfo(string Version);
+public sealed record AppInfo(string Version)
+{
+    /// <summary>The per-user data folder (user.dat lives here); empty means the process's current folder.</summary>
+    public string DataFolder { get; init; } = string.Empty;
+
+    /// <summary>
+    /// Settings by key (lower case with dashes, e.g. "member-host"); keys that are absent take their built-in
+    /// defaults. Read once at composition, before any use.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
+}
