@@ -9,6 +9,7 @@ namespace Quelmora.Benchmarks;
 
 /// <summary>One headless frame (ticks, layout, hit areas) of a scene with N UI elements.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EngineFrameBenchmarks
 {
     private HeadlessHost _host = null!;

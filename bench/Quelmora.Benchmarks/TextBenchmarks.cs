@@ -10,6 +10,7 @@ namespace Quelmora.Benchmarks;
 /// and laid out from scratch (what a list page costs when its texts change).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class TextBenchmarks
 {
     private const int LabelCount = 100;
