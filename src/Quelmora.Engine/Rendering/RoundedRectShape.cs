@@ -50,8 +50,12 @@ internal readonly struct RoundedRectShape
         float left = MathF.Min(x0, x1), right = MathF.Max(x0, x1);
         float top = MathF.Min(y0, y1), bottom = MathF.Max(y0, y1);
         float sx = m.ScaleX, sy = m.ScaleY;
-        if (!(right - left > 0) || !(bottom - top > 0) || !(sx > 1e-6f) || !(sy > 1e-6f))
+        // An infinite side or scale would put infinities and NaNs (inf − inf) into the vertices.
+        if (!(right - left > 0) || !(bottom - top > 0) || !float.IsFinite(right - left) || !float.IsFinite(bottom - top)
+            || !(sx > 1e-6f) || !(sy > 1e-6f) || !float.IsFinite(sx) || !float.IsFinite(sy))
+        {
             return false;
+        }
         float r = float.IsFinite(radius) ? Math.Clamp(radius, 0, MathF.Min(right - left, bottom - top) / 2) : 0;
         float half = float.IsFinite(fringe) ? MathF.Max(0, fringe) / 2 : 0;
         float pixelRadius = (r * MathF.Max(sx, sy)) + half;
