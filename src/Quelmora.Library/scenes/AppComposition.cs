@@ -1,5 +1,6 @@
 using Quelmora.Engine.Core;
 using Quelmora.Library.Account;
+using Quelmora.Library.Device;
 using Quelmora.Library.Frame;
 
 namespace Quelmora.Library.Scenes;
@@ -17,6 +18,7 @@ public static class AppComposition
         ManagerTop.ResetForNewRun();
         SoundManager.ResetForNewRun();
         QuelmoraLibraryApp.ResetForNewRun();
+        NativePlugin.ResetForNewRun(runtime.JavaBridge);
         Setting.Configure(SettingHosts.From(info.Settings));
 
         runtime.Scenes.Register(SceneNames.FirstBoot, FirstBootScene.Build);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Text;
+using Quelmora.Library.Device;
 using Quelmora.Library.Frame;
 
 namespace Quelmora.Library.Scenes;
@@ -14,6 +15,8 @@ public static class FirstBootScene
 
         var top = new GameObject(runtime, "ManagerTop");
         top.AddComponent<ManagerTop>();
+        // Created first: starting it starts the device plug-in, whose device ID the user data needs.
+        new GameObject(runtime, NativeFunctionManager.ObjectName, top).AddComponent<NativeFunctionManager>();
         var sound = new GameObject(runtime, "SoundManager", top).AddComponent<SoundManager>();
         sound._cueSource = runtime.Audio;
         new GameObject(runtime, "QuelmoraLibraryApp", top).AddComponent<QuelmoraLibraryApp>();

@@ -1,5 +1,6 @@
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Platform.Java;
 using Quelmora.Library.Frame;
 using Quelmora.Library.Scenes;
 
@@ -10,7 +11,7 @@ public sealed class BootTests
 {
     private static (HeadlessHost Host, List<string> Loads) Boot(string firstScene = SceneNames.FirstBoot)
     {
-        var host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter() });
+        var host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter(), JavaBridge = new RecordingBridge() });
         var loads = new List<string>();
         host.Runtime.SceneLoaded += loads.Add;
         AppComposition.Start(host.Runtime, new AppInfo("1.0.0"), firstScene);

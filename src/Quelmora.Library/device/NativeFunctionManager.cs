@@ -1,0 +1,75 @@
+using Quelmora.Engine.Core;
+using Quelmora.Library.Frame;
+
+namespace Quelmora.Library.Device;
+
+/// <summary>
+/// The standing receiver of the device side's messages, and the component whose life starts and stops the
+/// device plug-in. The first one created registers itself and starts the plug-in for the whole run; a later
+/// one starts nothing. Destroying any of them stops the plug-in.
+/// </summary>
+public sealed class NativeFunctionManager : ManagerBase, IMessageTarget
+{
+    /// <summary>The object name the device side posts its messages to.</summary>
+    public const string ObjectName = "NativeFunctionManager";
+
+    private static NativeFunctionManager? _instance;
+
+    /// <summary>The registered receiver; null until the first one is created.</summary>
+    public static NativeFunctionManager? instance => _instance;
+
+    /// <summary>The application was paused (true) or resumed (false); the host calls this.</summary>
+    public void OnApplicationPause(bool pause_status)
+    {
+        if (pause_status)
+            NativePlugin.instance.Pause();
+        else
+            NativePlugin.instance.Resume();
+    }
+
+    /// <summary>A message of the device side, handed on unchanged to the plug-in.</summary>
+    public void CallBack(string message) => NativePlugin.instance.CallBack(message);
+
+    /// <summary>Data of the device side; accepted and ignored.</summary>
+    public void ReceiveData(string txt)
+    {
+    }
+
+    /// <summary>The launch intent's extra data; accepted and ignored.</summary>
+    public void ReceiveIntentExtraData(string txt)
+    {
+    }
+
+    /// <inheritdoc />
+    public bool ReceiveMessage(string entry, string text)
+    {
+        switch (entry)
+        {
+            case nameof(CallBack):
+                CallBack(text);
+                return true;
+            case nameof(ReceiveData):
+                ReceiveData(text);
+                return true;
+            case nameof(ReceiveIntentExtraData):
+                ReceiveIntentExtraData(text);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (_instance != null)
+            return;
+        _instance = this;
+        NativePlugin.instance.Start();
+        NativePlugin.instance.GetRunOption();
+    }
+
+    protected override void OnDestroyed() => NativePlugin.instance.Stop();
+
+    /// <summary>Forgets the registered receiver when a new run starts in this process.</summary>
+    internal static void ResetForNewRun() => _instance = null;
+}
