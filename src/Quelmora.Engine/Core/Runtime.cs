@@ -1,5 +1,6 @@
 using Quelmora.Engine.Audio;
 using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Net;
 using Quelmora.Engine.Platform;
 using Quelmora.Engine.Platform.Java;
 using Quelmora.Engine.Text;
@@ -31,6 +32,7 @@ public sealed class Runtime : IDisposable
         Audio = options.Audio ?? new SilentCuePlayer();
         Platform = options.Platform ?? new DesktopPlatformServices();
         JavaBridge = options.JavaBridge ?? new ManagedJavaBridge();
+        Http = new HttpService(options.Http);
         _errors = options.ErrorWriter ?? Console.Error;
         Scheduler = new Scheduler(this);
         Coroutines = new CoroutineRunner(this);
@@ -54,6 +56,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>The Java bridge of this run.</summary>
     public IJavaBridge JavaBridge { get; }
+
+    /// <summary>The run's HTTP client; transfers run on the thread pool and are polled from the frame thread.</summary>
+    public HttpService Http { get; }
 
     /// <summary>Orientation rules asked for by the application.</summary>
     public ScreenRules Screen { get; } = new();
@@ -83,6 +88,28 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Asks the host to end the application.</summary>
     public void Quit() => QuitRequested = true;
+
+    /// <summary>True while the application is paused (its window minimised).</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Raised on the main thread when the application is paused (true) or resumes (false).</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Records a pause or resume and tells the subscribers; repeating the current state does nothing.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == Paused)
+            return;
+        Paused = paused;
+        try
+        {
+            PauseChanged?.Invoke(paused);
+        }
+        catch (Exception ex)
+        {
+            ReportException(null, nameof(PauseChanged), ex);
+        }
+    }
 
     /// <summary>Loads scene <paramref name="name"/> between this frame and the next; the latest request wins.</summary>
     public void LoadScene(string name)
@@ -376,6 +403,7 @@ public sealed class Runtime : IDisposable
         Resources.Dispose();
         _text?.Dispose();
         Audio.Dispose();
+        Http.Dispose();
     }
 
     private sealed class BatchScope(Runtime runtime) : IDisposable

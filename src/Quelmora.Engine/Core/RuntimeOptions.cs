@@ -1,4 +1,5 @@
 using Quelmora.Engine.Audio;
+using Quelmora.Engine.Net;
 using Quelmora.Engine.Platform;
 using Quelmora.Engine.Platform.Java;
 
@@ -15,6 +16,9 @@ public sealed class RuntimeOptions
 
     /// <summary>The Java bridge the device plug-in is reached through; an empty managed bridge (no classes) by default.</summary>
     public IJavaBridge? JavaBridge { get; init; }
+
+    /// <summary>How the run's HTTP service is set up (the pinned certificate among others); the defaults by default.</summary>
+    public HttpServiceOptions? Http { get; init; }
 
     /// <summary>Where contained exceptions are written; standard error by default.</summary>
     public TextWriter? ErrorWriter { get; init; }

@@ -1,0 +1,16 @@
+namespace Quelmora.Engine.Tests.Net;
+
+/// <summary>Waits in short real-time steps for something a transfer on the thread pool does.</summary>
+internal static class Poll
+{
+    public static async Task UntilAsync(Func<bool> condition, string what, double seconds = 5)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end)
+                throw new TimeoutException($"Waited {seconds} s for {what}.");
+            await Task.Delay(10);
+        }
+    }
+}
