@@ -11,6 +11,7 @@ public abstract class Host : IDisposable
 {
     private readonly List<InputEvent> _events = [];
     private readonly DrawList _drawList = new();
+    private readonly List<IDisposable> _owned = [];
     private string? _capturePath;
     private PixelImage? _lastCapture;
 
@@ -34,6 +35,13 @@ public abstract class Host : IDisposable
     /// <summary>The last frame's geometry (for inspection in tests and benchmarks).</summary>
     public DrawList LastDrawList => _drawList;
 
+    /// <summary>Ties <paramref name="resource"/> to this host: it is disposed first when the host is, newest first.</summary>
+    public void Own(IDisposable resource)
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        _owned.Add(resource);
+    }
+
     /// <summary>Runs one frame with <paramref name="deltaTime"/> seconds elapsed.</summary>
     public void RunFrame(float deltaTime)
     {
@@ -45,6 +53,8 @@ public abstract class Host : IDisposable
                 Runtime.Quit();
             else if (e.Kind == InputEventKind.Resized)
                 ResizeToBackend();
+            else if (e.Kind is InputEventKind.Paused or InputEventKind.Resumed)
+                Runtime.SetPaused(e.Kind == InputEventKind.Paused);
         }
         Runtime.Frame(deltaTime, _events);
         Runtime.Ui.UpdateLayout();
@@ -91,6 +101,9 @@ public abstract class Host : IDisposable
     {
         if (!disposing)
             return;
+        for (int i = _owned.Count - 1; i >= 0; i--)
+            _owned[i].Dispose();
+        _owned.Clear();
         Runtime.Dispose();
         Backend.Dispose();
     }

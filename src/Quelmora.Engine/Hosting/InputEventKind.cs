@@ -13,4 +13,8 @@ public enum InputEventKind
     Quit,
     /// <summary>The drawable size changed; read the backend's output size.</summary>
     Resized,
+    /// <summary>The window was minimised: the application is paused.</summary>
+    Paused,
+    /// <summary>The window was restored from minimised.</summary>
+    Resumed,
 }

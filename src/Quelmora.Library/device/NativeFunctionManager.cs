@@ -64,11 +64,16 @@ public sealed class NativeFunctionManager : ManagerBase, IMessageTarget
         if (_instance != null)
             return;
         _instance = this;
+        Runtime.PauseChanged += OnApplicationPause;
         NativePlugin.instance.Start();
         NativePlugin.instance.GetRunOption();
     }
 
-    protected override void OnDestroyed() => NativePlugin.instance.Stop();
+    protected override void OnDestroyed()
+    {
+        Runtime.PauseChanged -= OnApplicationPause;
+        NativePlugin.instance.Stop();
+    }
 
     /// <summary>Forgets the registered receiver when a new run starts in this process.</summary>
     internal static void ResetForNewRun() => _instance = null;

@@ -160,6 +160,7 @@ public sealed class SdlEventTranslatorTests
     [InlineData(new[] { SDL_EventType.SDL_EVENT_WINDOW_RESIZED, SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED }, new[] { InputEventKind.Resized })]
     [InlineData(new[] { SDL_EventType.SDL_EVENT_WINDOW_RESIZED, SDL_EventType.SDL_EVENT_WINDOW_RESIZED, SDL_EventType.SDL_EVENT_QUIT }, new[] { InputEventKind.Resized, InputEventKind.Quit })]
     [InlineData(new[] { SDL_EventType.SDL_EVENT_WINDOW_RESIZED, SDL_EventType.SDL_EVENT_MOUSE_MOTION, SDL_EventType.SDL_EVENT_WINDOW_RESIZED }, new[] { InputEventKind.Resized, InputEventKind.PointerMove, InputEventKind.Resized })]
+    [InlineData(new[] { SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED, SDL_EventType.SDL_EVENT_WINDOW_RESTORED }, new[] { InputEventKind.Paused, InputEventKind.Resumed })]
     public void A_close_or_resize_reported_twice_in_a_row_arrives_once(SDL_EventType[] types, InputEventKind[] kinds)
     {
         var sink = Translate([.. types.Select(t => new SDL_Event { type = (uint)t })]);

@@ -51,6 +51,19 @@ public sealed class NativeFunctionManagerTests : IDisposable
     }
 
     [Fact]
+    public void Minimising_and_restoring_the_window_reaches_the_plug_in_through_the_runtime_once_each()
+    {
+        Create();
+        _plugin.Log.Clear();
+
+        _runtime.SetPaused(true);
+        _runtime.SetPaused(true);
+        _runtime.SetPaused(false);
+
+        Assert.Equal(["Pause", "Resume"], _plugin.Log);
+    }
+
+    [Fact]
     public void Destroying_any_receiver_stops_the_plug_in()
     {
         var first = Create();

@@ -51,6 +51,12 @@ internal static class SdlEventTranslator
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 AddOnce(sink, pollStart, InputEventKind.Quit);
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                sink.Add(new InputEvent(InputEventKind.Paused));
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                sink.Add(new InputEvent(InputEventKind.Resumed));
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 AddOnce(sink, pollStart, InputEventKind.Resized);
