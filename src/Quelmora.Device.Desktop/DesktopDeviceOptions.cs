@@ -1,0 +1,61 @@
+using Quelmora.Device.Desktop.Common;
+
+namespace Quelmora.Device.Desktop;
+
+/// <summary>
+/// How the desktop device side is set up: where its own data lives, the storage roots movies go to, the
+/// version it reports, and the seams tests replace (program starts, the desktop notification probe).
+/// </summary>
+public sealed record DesktopDeviceOptions
+{
+    /// <summary>Setting: root of storage 0 (the device's own storage); by default the parent of the user's movie folder.</summary>
+    public const string StorageRootKey = "storage-root";
+
+    /// <summary>Setting: root of storage 1 (the SD card); absent by default, so there is no SD card.</summary>
+    public const string SdCardRootKey = "sdcard-root";
+
+    /// <summary>The per-user data folder: the device ID's secret and the download table are kept here.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Root of storage 0; null for the default (the folder that holds the user's movie folder, usually home).</summary>
+    public string? StorageRoot { get; init; }
+
+    /// <summary>Root of storage 1; null when there is no SD card.</summary>
+    public string? SdCardRoot { get; init; }
+
+    /// <summary>The movie folder's name under a root; null for the user's own (e.g. "Videos", or "Movies" on macOS).</summary>
+    public string? MovieSubDirName { get; init; }
+
+    /// <summary>The application's version text, as the title screen shows it.</summary>
+    public string AppVersion { get; init; } = "0.0.0";
+
+    /// <summary>Starts desktop programs; null for the real one. Tests pass one that records instead.</summary>
+    public IProcessLauncher? Launcher { get; init; }
+
+    /// <summary>Whose programs to start (settings, file manager, notifier); the running platform by default.</summary>
+    public HostPlatform Platform { get; init; } = HostPlatforms.Current;
+
+    /// <summary>Whether the desktop's notification service can be reached; null asks the session (its D-Bus bus).</summary>
+    public Func<bool>? DesktopNotificationsAvailable { get; init; }
+
+    /// <summary>
+    /// Options from the application's settings: <see cref="StorageRootKey"/> and <see cref="SdCardRootKey"/>
+    /// (an empty value counts as absent).
+    /// </summary>
+    public static DesktopDeviceOptions FromSettings(IReadOnlyDictionary<string, string> settings, string dataFolder, string appVersion)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentNullException.ThrowIfNull(appVersion);
+        return new DesktopDeviceOptions
+        {
+            DataFolder = dataFolder,
+            StorageRoot = Value(settings, StorageRootKey),
+            SdCardRoot = Value(settings, SdCardRootKey),
+            AppVersion = appVersion,
+        };
+    }
+
+    private static string? Value(IReadOnlyDictionary<string, string> settings, string key) =>
+        settings.TryGetValue(key, out var value) && !string.IsNullOrWhiteSpace(value) ? value.Trim() : null;
+}

@@ -1,0 +1,26 @@
+namespace Quelmora.Device.Desktop.Downloads;
+
+/// <summary>One download as the table file keeps it.</summary>
+internal sealed record DownloadRecord
+{
+    public long Id { get; init; }
+
+    public string Url { get; init; } = string.Empty;
+
+    public string Path { get; init; } = string.Empty;
+
+    public string Title { get; init; } = string.Empty;
+
+    public string Description { get; init; } = string.Empty;
+
+    public bool WifiOnly { get; init; }
+
+    public DownloadStatus Status { get; init; }
+
+    /// <summary>The file's full length from the server, -1 while unknown.</summary>
+    public long TotalBytes { get; init; } = -1;
+
+    public string? ETag { get; init; }
+
+    public int ErrorNo { get; init; }
+}

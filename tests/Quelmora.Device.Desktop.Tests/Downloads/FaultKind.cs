@@ -1,0 +1,20 @@
+namespace Quelmora.Device.Desktop.Tests.Downloads;
+
+/// <summary>What the test server does wrong on one request.</summary>
+internal enum FaultKind
+{
+    /// <summary>Closes the connection after a number of body bytes.</summary>
+    CloseAfter,
+
+    /// <summary>Stops after a number of body bytes until released or the client leaves (a stall).</summary>
+    PauseAfter,
+
+    /// <summary>Answers a Range request with the whole file (200).</summary>
+    IgnoreRange,
+
+    /// <summary>Answers a Range request with a Content-Range that starts elsewhere.</summary>
+    WrongContentRange,
+
+    /// <summary>Answers with a bare status (and Retry-After when given).</summary>
+    Status,
+}

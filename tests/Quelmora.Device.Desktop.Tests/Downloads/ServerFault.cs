@@ -1,0 +1,17 @@
+namespace Quelmora.Device.Desktop.Tests.Downloads;
+
+/// <summary>One injected fault, used by the next request for its file.</summary>
+internal sealed record ServerFault(FaultKind Kind, long Bytes = 0, int Code = 0, Task? Release = null, int? RetryAfterSeconds = null)
+{
+    public static ServerFault CloseAfter(long bytes) => new(FaultKind.CloseAfter, bytes);
+
+    /// <summary>Pauses after <paramref name="bytes"/>; without <paramref name="release"/> it pauses until the client leaves.</summary>
+    public static ServerFault PauseAfter(long bytes, Task? release = null) => new(FaultKind.PauseAfter, bytes, Release: release);
+
+    public static ServerFault IgnoreRange => new(FaultKind.IgnoreRange);
+
+    public static ServerFault WrongContentRange => new(FaultKind.WrongContentRange);
+
+    public static ServerFault Status(int code, int? retryAfterSeconds = null) =>
+        new(FaultKind.Status, Code: code, RetryAfterSeconds: retryAfterSeconds);
+}
