@@ -18,9 +18,13 @@ public static class AppComposition
         ManagerTop.ResetForNewRun();
         SoundManager.ResetForNewRun();
         QuelmoraLibraryApp.ResetForNewRun();
+        AlertWindow.ResetForNewRun();
         NativePlugin.ResetForNewRun(runtime.JavaBridge);
         Setting.Configure(SettingHosts.From(info.Settings));
+        DataFilter.Configure(DataFilterKeys.From(info.Settings));
+        UserData.ResetForNewRun(info.DataFolder);
 
+        AlertWindowTemplates.Register(runtime.Resources);
         runtime.Scenes.Register(SceneNames.FirstBoot, FirstBootScene.Build);
         runtime.Scenes.Register(SceneNames.Title, r => TitleScene.Build(r, info));
         runtime.Scenes.Register(SceneNames.Game, GameScene.Build);

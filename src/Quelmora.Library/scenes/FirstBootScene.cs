@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Text;
+using Quelmora.Library.Account;
 using Quelmora.Library.Device;
 using Quelmora.Library.Frame;
 
@@ -17,6 +18,7 @@ public static class FirstBootScene
         top.AddComponent<ManagerTop>();
         // Created first: starting it starts the device plug-in, whose device ID the user data needs.
         new GameObject(runtime, NativeFunctionManager.ObjectName, top).AddComponent<NativeFunctionManager>();
+        new GameObject(runtime, "UserData", top).AddComponent<UserData>();
         var sound = new GameObject(runtime, "SoundManager", top).AddComponent<SoundManager>();
         sound._cueSource = runtime.Audio;
         new GameObject(runtime, "QuelmoraLibraryApp", top).AddComponent<QuelmoraLibraryApp>();

@@ -14,17 +14,22 @@ public sealed class AlertWindowTests : IDisposable
 {
     private readonly HeadlessHost _host;
     private readonly AppDriver _app;
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("quelmora-alert-");
 
     public AlertWindowTests()
     {
         _host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter(), JavaBridge = new RecordingBridge() });
-        AppComposition.Start(_host.Runtime, new AppInfo("1.0.0"));
+        AppComposition.Start(_host.Runtime, new AppInfo("1.0.0") { DataFolder = _data.FullName });
         _host.RunUntil(() => _host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
         _host.Step();
         _app = new AppDriver(_host);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        _data.Delete(recursive: true);
+    }
 
     private IReadOnlyList<string> Cues => _host.Runtime.Audio.Requested;
 

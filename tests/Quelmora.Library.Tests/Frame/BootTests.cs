@@ -1,20 +1,25 @@
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Platform.Java;
+using Quelmora.Library.Account;
 using Quelmora.Library.Frame;
 using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Tests.Frame;
 
 [Collection(AppStaticsCollection.Name)]
-public sealed class BootTests
+public sealed class BootTests : IDisposable
 {
-    private static (HeadlessHost Host, List<string> Loads) Boot(string firstScene = SceneNames.FirstBoot)
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("quelmora-boot-");
+
+    public void Dispose() => _data.Delete(recursive: true);
+
+    private (HeadlessHost Host, List<string> Loads) Boot(string firstScene = SceneNames.FirstBoot)
     {
         var host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter(), JavaBridge = new RecordingBridge() });
         var loads = new List<string>();
         host.Runtime.SceneLoaded += loads.Add;
-        AppComposition.Start(host.Runtime, new AppInfo("1.0.0"), firstScene);
+        AppComposition.Start(host.Runtime, new AppInfo("1.0.0") { DataFolder = _data.FullName }, firstScene);
         return (host, loads);
     }
 
@@ -56,6 +61,8 @@ public sealed class BootTests
         Assert.NotNull(SoundManager.instance);
         Assert.NotNull(QuelmoraLibraryApp.instance);
         Assert.Equal(seed, host.Runtime.Random.Seed);
+        Assert.Empty(host.Runtime.Errors);
+        Assert.NotNull(UserData.instance);
         Assert.False(host.Runtime.Screen.AutorotateToLandscapeLeft);
         Assert.True(host.Runtime.Screen.AutorotateToPortraitUpsideDown);
     }
