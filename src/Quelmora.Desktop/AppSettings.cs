@@ -25,6 +25,7 @@ public sealed class AppSettings
         ["audio"] = "true",
         ["reachability"] = "auto",
         ["first-scene"] = "firstboot",
+        ["bundled-servers"] = "true",
     };
 
     /// <summary>Per-user data (user.dat, the device ID, certificates).</summary>

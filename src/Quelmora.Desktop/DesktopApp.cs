@@ -3,8 +3,11 @@ using Quelmora.Engine.Audio;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Platform;
+using Quelmora.Engine.Platform.Java;
+using Quelmora.Device.Desktop;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
+using Quelmora.Library.Account;
 using Quelmora.Library.Frame;
 using Quelmora.Library.Scenes;
 
@@ -28,8 +31,9 @@ public static class DesktopApp
     {
         ArgumentNullException.ThrowIfNull(settings);
         var backend = SdlRenderBackend.Create(new SdlWindowOptions(WindowTitle, settings.WindowWidth, settings.WindowHeight));
-        var host = new WindowHost(backend, Options(settings, audioDevice: settings.AudioEnabled));
-        Compose(host.Runtime, settings);
+        var bridge = new ManagedJavaBridge();
+        var host = new WindowHost(backend, Options(settings, bridge, audioDevice: settings.AudioEnabled));
+        Compose(host, bridge, settings);
         return host;
     }
 
@@ -37,26 +41,33 @@ public static class DesktopApp
     public static HeadlessHost CreateHeadless(AppSettings settings, IRenderBackend? backend = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        var bridge = new ManagedJavaBridge();
         var host = backend == null
-            ? new HeadlessHost(Options(settings, audioDevice: false), settings.WindowWidth, settings.WindowHeight)
-            : new HeadlessHost(backend, Options(settings, audioDevice: false));
-        Compose(host.Runtime, settings);
+            ? new HeadlessHost(Options(settings, bridge, audioDevice: false), settings.WindowWidth, settings.WindowHeight)
+            : new HeadlessHost(backend, Options(settings, bridge, audioDevice: false));
+        Compose(host, bridge, settings);
         return host;
     }
 
-    private static void Compose(Runtime runtime, AppSettings settings)
+    // The device side is registered before the first scene starts the device plug-in, and stopped with the host.
+    private static void Compose(Host host, ManagedJavaBridge bridge, AppSettings settings)
     {
         Directory.CreateDirectory(settings.DataFolder);
-        AppComposition.Start(runtime, new AppInfo(Version) { DataFolder = settings.DataFolder, Settings = settings.All }, settings.FirstScene);
+        var device = DesktopDevice.Register(bridge, host.Runtime,
+            DesktopDeviceOptions.FromSettings(settings.All, settings.DataFolder, Version));
+        host.Own(device);
+        AppComposition.Start(host.Runtime, new AppInfo(Version) { DataFolder = settings.DataFolder, Settings = settings.All }, settings.FirstScene);
     }
 
-    private static RuntimeOptions Options(AppSettings settings, bool audioDevice)
+    private static RuntimeOptions Options(AppSettings settings, ManagedJavaBridge bridge, bool audioDevice)
     {
         ICuePlayer audio = audioDevice ? new SdlCuePlayer(SoundCueLibrary.Build()) : new SilentCuePlayer();
         return new RuntimeOptions
         {
             Audio = audio,
             Platform = new DesktopPlatformServices(ReachabilityOverride(settings.Reachability)),
+            JavaBridge = bridge,
+            Http = MemberCertificatePin.HttpOptions(settings.All),
         };
     }
 

@@ -1,0 +1,84 @@
+using Quelmora.Desktop;
+using Quelmora.Engine.Hosting;
+using Quelmora.Library.Scenes;
+using Quelmora.Servers;
+
+namespace Quelmora.EndToEnd.Tests;
+
+/// <summary>
+/// The real application, composed headless exactly as the executable does, against the bundled servers on free
+/// loopback ports, with its data and storage in a temporary folder.
+/// </summary>
+internal sealed class AppUnderTest : IAsyncDisposable
+{
+    private AppUnderTest(DirectoryInfo root, BundledServers servers, AppSettings settings)
+    {
+        Root = root;
+        Servers = servers;
+        Settings = settings;
+        Host = DesktopApp.CreateHeadless(settings);
+    }
+
+    public DirectoryInfo Root { get; }
+
+    public BundledServers Servers { get; }
+
+    public AppSettings Settings { get; }
+
+    public HeadlessHost Host { get; private set; }
+
+    public string StorageRoot => Path.Combine(Root.FullName, "storage");
+
+    public static async Task<AppUnderTest> StartAsync()
+    {
+        var root = Directory.CreateTempSubdirectory("quelmora-e2e-");
+        Directory.CreateDirectory(Path.Combine(root.FullName, "storage"));
+        var servers = await BundledServers.StartAsync(new ServerOptions
+        {
+            DataFolder = Path.Combine(root.FullName, "servers"),
+            StorePort = 0,
+            MemberPort = 0,
+            EnableControl = true,
+            UseFfmpeg = false,
+        });
+        var settings = AppSettings.Load(
+        [
+            "--data-folder=" + Path.Combine(root.FullName, "data"),
+            "--storage-root=" + Path.Combine(root.FullName, "storage"),
+            "--audio=false",
+        ], new Dictionary<string, string?>());
+        BundledServerStarter.PointAt(settings, servers);
+        return new AppUnderTest(root, servers, settings);
+    }
+
+    /// <summary>Runs frames of 1/60 s (with a short real pause each, for the network) until <paramref name="condition"/> holds.</summary>
+    public async Task RunUntilAsync(Func<bool> condition, string what, TimeSpan? limit = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var most = limit ?? TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            if (clock.Elapsed > most)
+                throw new TimeoutException($"Still waiting for {what}. Errors: {string.Join("; ", Host.Runtime.Errors)}");
+            Host.Step();
+            await Task.Delay(5);
+        }
+    }
+
+    public async Task BootToTitleAsync() =>
+        await RunUntilAsync(() => Host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
+
+    /// <summary>Ends the application (mid-work, whatever it is doing) and starts it again on the same data.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Host = DesktopApp.CreateHeadless(Settings);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        await Servers.DisposeAsync();
+        Root.Delete(recursive: true);
+    }
+}
