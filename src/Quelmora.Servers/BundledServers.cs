@@ -1,0 +1,234 @@
+using System.Security.Cryptography.X509Certificates;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Quelmora.Servers.Content;
+using Quelmora.Servers.Control;
+using Quelmora.Servers.Hosting;
+using Quelmora.Servers.Member;
+using Quelmora.Servers.Seed;
+using Quelmora.Servers.Store;
+
+namespace Quelmora.Servers;
+
+/// <summary>
+/// The in-store server (plain HTTP) and the member site (HTTPS with a kept self-signed certificate), running
+/// in this process on loopback. Start with <see cref="StartAsync"/>; dispose to stop both.
+/// </summary>
+public sealed class BundledServers : IAsyncDisposable
+{
+    private readonly WebApplication _store;
+    private readonly WebApplication _member;
+    private readonly CancellationTokenSource _stopping;
+    private readonly ServerState _state;
+    private readonly X509Certificate2 _certificate;
+    private readonly MovieMaker _maker;
+    private int _disposed;
+
+    private BundledServers(WebApplication store, WebApplication member, CancellationTokenSource stopping, ServerState state, X509Certificate2 certificate,
+        MovieMaker maker, string dataFolder, Uri storeBase, Uri memberBase)
+    {
+        _maker = maker;
+        _store = store;
+        _member = member;
+        _stopping = stopping;
+        _state = state;
+        _certificate = certificate;
+        DataFolder = dataFolder;
+        StoreBaseUrl = storeBase;
+        MemberBaseUrl = memberBase;
+        MakesRealMovies = maker.MakesRealMovies;
+        MemberCertificatePin = MemberCertificate.Pin(certificate);
+    }
+
+    /// <summary>The in-store server's root, e.g. "http://127.0.0.1:8081/".</summary>
+    public Uri StoreBaseUrl { get; }
+
+    /// <summary>The member site's root, e.g. "https://localhost:8443/".</summary>
+    public Uri MemberBaseUrl { get; }
+
+    /// <summary>The in-store server's bound port.</summary>
+    public int StorePort => StoreBaseUrl.Port;
+
+    /// <summary>The member site's bound port.</summary>
+    public int MemberPort => MemberBaseUrl.Port;
+
+    /// <summary>The in-store server's host as the application's "store-address" setting takes it.</summary>
+    public string StoreAddress => StoreBaseUrl.Host;
+
+    /// <summary>The member site's host and port as the application's "member-host" setting takes it, e.g. "localhost:8443".</summary>
+    public string MemberHost => MemberBaseUrl.Authority;
+
+    /// <summary>The member site certificate's pin: base64 of the SHA-256 of its SubjectPublicKeyInfo.</summary>
+    public string MemberCertificatePin { get; }
+
+    /// <summary>A copy of the member site's certificate without its private key (a new object: dispose it).</summary>
+    public X509Certificate2 ExportMemberCertificate() => X509CertificateLoader.LoadCertificate(_certificate.RawData);
+
+    /// <summary>The folder holding the certificate and generated movies.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>True when the movies are real ones made by ffmpeg.</summary>
+    public bool MakesRealMovies { get; }
+
+    /// <summary>The seed being served.</summary>
+    public ServerSeed Seed => _state.Content.Seed;
+
+    /// <summary>The movies the in-store server lists, with their full addresses.</summary>
+    public IReadOnlyList<ServedMovie> Movies =>
+    [
+        .. _state.Content.Movies.Movies.Select(m => new ServedMovie(
+            m.Source.FileName, new Uri(StoreBaseUrl, "KVRT/" + m.Path), m.Source.Card, m.Content.Length, m.MadeUnix, m.PlayedUnix, m.LimitUnix, m.Content.IsPlayableMovie)),
+    ];
+
+    /// <summary>Reports, faults, session expiry and seed replacement for tests (in process, whether or not the HTTP surface is enabled).</summary>
+    public ServerControl Control => _state.Control;
+
+    /// <summary>The default data folder: the user's local application data + "QuelmoraLibrary/servers".</summary>
+    public static string DefaultDataFolder =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "QuelmoraLibrary", "servers");
+
+    /// <summary>Checks the options, loads the seed, prepares the content and starts both servers.</summary>
+    /// <exception cref="ArgumentException">A host is not loopback, or a port is out of range.</exception>
+    /// <exception cref="InvalidDataException">The seed is not valid.</exception>
+    public static async Task<BundledServers> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var storeEndpoint = LoopbackEndpoint.Parse(options.StoreHost, options.StorePort, "in-store server");
+        var memberEndpoint = LoopbackEndpoint.Parse(options.MemberHost, options.MemberPort, "member site");
+        ArgumentOutOfRangeException.ThrowIfLessThan(options.PasswordHashIterations, PasswordHasher.MinimumIterations, nameof(options));
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(options.SessionLifetime, TimeSpan.Zero, nameof(options));
+
+        string dataFolder = Path.GetFullPath(string.IsNullOrEmpty(options.DataFolder) ? DefaultDataFolder : options.DataFolder);
+        CreatePrivateFolder(dataFolder);
+        var seed = options.Seed ?? (options.SeedFile is string file ? SeedLoader.LoadFile(file) : SeedLoader.LoadDefault());
+
+        var maker = new MovieMaker(dataFolder, options.UseFfmpeg ? FfmpegLocator.Find() : null);
+        Task<ServerContent> Build(ServerSeed s, CancellationToken ct) =>
+            ServerContentBuilder.BuildAsync(s, options.PasswordHashIterations, maker, options.TimeProvider, ct);
+        ServerContent content;
+        X509Certificate2 certificate;
+        try
+        {
+            content = await Build(seed, cancellationToken).ConfigureAwait(false);
+            certificate = MemberCertificate.LoadOrCreate(dataFolder, options.TimeProvider);
+        }
+        catch
+        {
+            maker.Dispose();
+            throw;
+        }
+
+        var stopping = new CancellationTokenSource();
+        var state = new ServerState(content, new SessionStore(options.TimeProvider, options.SessionLifetime), options.TimeProvider, Build, stopping.Token);
+        var store = CreateApp(storeEndpoint, null, options, state, ServerKind.Store);
+        var member = CreateApp(memberEndpoint, certificate, options, state, ServerKind.Member);
+        try
+        {
+            await store.StartAsync(cancellationToken).ConfigureAwait(false);
+            await member.StartAsync(cancellationToken).ConfigureAwait(false);
+            var storeBase = new Uri(storeEndpoint.BaseUrl("http", BoundPort(store)) + "/");
+            var memberBase = new Uri(memberEndpoint.BaseUrl("https", BoundPort(member)) + "/");
+            state.MemberBase = memberBase.GetLeftPart(UriPartial.Authority);
+            return new BundledServers(store, member, stopping, state, certificate, maker, dataFolder, storeBase, memberBase);
+        }
+        catch
+        {
+            await stopping.CancelAsync().ConfigureAwait(false);
+            await StopQuietlyAsync(member).ConfigureAwait(false);
+            await StopQuietlyAsync(store).ConfigureAwait(false);
+            stopping.Dispose();
+            certificate.Dispose();
+            maker.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Stops both servers; injected delays and stalls end at once.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
+        await _stopping.CancelAsync().ConfigureAwait(false);
+        await StopQuietlyAsync(_member).ConfigureAwait(false);
+        await StopQuietlyAsync(_store).ConfigureAwait(false);
+        _stopping.Dispose();
+        _certificate.Dispose();
+        _maker.Dispose();
+    }
+
+    private static WebApplication CreateApp(LoopbackEndpoint endpoint, X509Certificate2? certificate, ServerOptions options, ServerState state, ServerKind kind)
+    {
+        var app = LoopbackWebApp.Create(endpoint, certificate, options.LogToConsole);
+        app.Use(next => context =>
+        {
+            context.Response.Headers.XContentTypeOptions = "nosniff";
+            return next(context);
+        });
+        app.Use(next => new FaultMiddleware(next, state, kind).InvokeAsync);
+        if (kind == ServerKind.Store)
+        {
+            StoreEndpoints.Map(app, state);
+        }
+        else
+        {
+            MemberApiEndpoints.Map(app, state);
+            MemberPages.Map(app, state);
+        }
+
+        if (options.EnableControl)
+        {
+            ControlEndpoints.Map(app, state);
+        }
+
+        return app;
+    }
+
+    // Kestrel reports what it bound; anything that is not loopback stops the start.
+    private static int BoundPort(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses;
+        if (addresses.Count == 0 || addresses.Any(a => !LoopbackEndpoint.IsLoopbackAddress(a)))
+        {
+            throw new InvalidOperationException("A server bound an address that is not loopback: " + string.Join(", ", addresses));
+        }
+
+        return addresses.Select(LoopbackEndpoint.PortOf).First();
+    }
+
+    private static async Task StopQuietlyAsync(WebApplication app)
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            await app.StopAsync(timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // Best-effort stop: a connection that would not close is dropped with the process.
+        }
+        catch (InvalidOperationException)
+        {
+            // Best-effort stop of a server that never started.
+        }
+
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private static void CreatePrivateFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+}

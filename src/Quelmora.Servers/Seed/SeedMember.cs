@@ -1,0 +1,17 @@
+namespace Quelmora.Servers.Seed;
+
+/// <summary>A member account. Give either a demo <see cref="Password"/> (hashed on load) or a <see cref="PasswordHash"/>.</summary>
+public sealed record SeedMember
+{
+    /// <summary>The member ID typed at login.</summary>
+    public required string Id { get; init; }
+
+    /// <summary>A plain demo password; the servers keep only its salted hash.</summary>
+    public string? Password { get; init; }
+
+    /// <summary>A stored hash: "pbkdf2-sha256$iterations$salt$hash" (salt and hash in base64).</summary>
+    public string? PasswordHash { get; init; }
+
+    /// <summary>The account state.</summary>
+    public MemberState State { get; init; } = MemberState.Active;
+}
