@@ -127,6 +127,8 @@ public sealed class BootTests : IDisposable
         var driver = new Quelmora.Engine.Automation.AppDriver(host);
         host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
         host.Step();
+        // Accepted terms let the start buttons go straight to the game.
+        UserData.AgreeTermsAndConditions();
         driver.Click("GuestStartButton");
         host.Step();
         Assert.True(QuelmoraLibraryApp.instance!.guestplay);
