@@ -25,6 +25,8 @@ public static class AppComposition
         UserData.ResetForNewRun(info.DataFolder);
 
         AlertWindowTemplates.Register(runtime.Resources);
+        TextResources.Register(runtime.Resources);
+        Pictures.Register(runtime.Resources);
         runtime.Scenes.Register(SceneNames.FirstBoot, FirstBootScene.Build);
         runtime.Scenes.Register(SceneNames.Title, r => TitleScene.Build(r, info));
         runtime.Scenes.Register(SceneNames.Game, GameScene.Build);
