@@ -1,28 +1,69 @@
-using System.Numerics;
+using System.Collections.Frozen;
 using Quelmora.Engine.Core;
-using Quelmora.Engine.Text;
+using Quelmora.Engine.Ui;
+using Quelmora.Library.Account;
 using Quelmora.Library.Frame;
 
 namespace Quelmora.Library.Scenes;
 
-/// <summary>The game scene: the main contents, with the player's name and the way back to the title.</summary>
+/// <summary>
+/// The game scene: the content switcher with every main content that has a screen, over a background that
+/// stays while the contents slide.
+/// </summary>
 public static class GameScene
 {
-    public const string GuestName = "ゲスト";
+    public const string GuestName = Setting.guistPlayerName;
+
+    /// <summary>The titles of the contents whose screens are pages with their title band and back button only.</summary>
+    internal static readonly FrozenDictionary<MainContentsID, string> EmptyPageTitles = new Dictionary<MainContentsID, string>
+    {
+        [MainContentsID.MovieSelector] = "リプレイ動画",
+        [MainContentsID.Melvex] = "メンバーサイト",
+        [MainContentsID.Login] = "TARVO IDでログイン",
+        [MainContentsID.ReplayDownload] = "リプレイ動画のダウンロード",
+        [MainContentsID.SelectRavik] = "Ravikカードの選択",
+        [MainContentsID.AccessCodeInput] = "アクセスコードの登録",
+        [MainContentsID.RavikRegist] = "利用登録",
+    }.ToFrozenDictionary();
+
+    private const int ContentCount = (int)MainContentsID.RavikRegist + 1;
 
     public static void Build(Runtime runtime)
     {
         new GameObject(runtime, "Launcher").AddComponent<Launcher>();
+        // Made before the contents, so the back buttons of the contents find it when they are first enabled.
+        var switcher = new GameObject(runtime, "ContentsSwitcher").AddComponent<ContentsSwitcher>();
+
         var canvas = UiKit.Canvas(runtime, "GameCanvas");
-        UiKit.Background(canvas);
+        var sub = UiKit.Stretched(canvas, "SubContents");
+        UiKit.Background(sub);
+        // The contents slide far beyond the screen; the mask keeps them out of the letterbox bars.
+        var contents = UiKit.Stretched(canvas, "Contents");
+        contents.AddComponent<RectMask>();
 
-        var header = UiKit.TopCentered(canvas, "Header", Theme.Margin, new Vector2(Theme.ContentWidth, 160));
-        UiKit.Surface(header, 28);
-        bool guest = QuelmoraLibraryApp.instance?.guestplay ?? true;
-        UiKit.Label(header, "PlayerName", guest ? GuestName : "メンバー", Theme.TitleSize, Theme.TextOnLight, TextAnchor.MiddleCenter, bold: true);
+        var table = new GameObject?[ContentCount];
+        table[(int)MainContentsID.TopMenu] = MainMenuPage.Build(contents);
+        table[(int)MainContentsID.SettingMenu1] = SettingRootPage.Build(contents, switcher);
+        table[(int)MainContentsID.OtherOption] = OtherOptionPage.Build(contents, switcher);
+        table[(int)MainContentsID.AcceptableUsePolicy] = TextPage.Build(contents, switcher, MainContentsID.AcceptableUsePolicy,
+            TextPage.AcceptableUsePolicyTitle, nameof(MainContentsID.AcceptableUsePolicy));
+        table[(int)MainContentsID.LicenceInfo] = TextPage.Build(contents, switcher, MainContentsID.LicenceInfo,
+            TextPage.LicenceInfoTitle, nameof(MainContentsID.LicenceInfo));
+        table[(int)MainContentsID.OrbiskWifiInfo] = WifiInfoPage.Build(contents, switcher);
+        foreach (var (id, title) in EmptyPageTitles)
+            table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher, id));
 
-        var back = UiKit.Button(canvas, "BackTitleButton", "タイトルへ戻る", primary: false);
-        back.GameObject.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(Theme.ContentWidth, Theme.ButtonHeight));
-        back.OnClick.Add(() => runtime.LoadScene(SceneNames.Title));
+        switcher._subContents = sub;
+        switcher._contents = table;
     }
+
+    // Where each page without a screen of its own leads back to.
+    private static Action EmptyPageBack(ContentsSwitcher switcher, MainContentsID id) => id switch
+    {
+        MainContentsID.Login => switcher.ReturnFromLoginContents,
+        MainContentsID.ReplayDownload => () => switcher.ChangeContents((int)MainContentsID.MovieSelector),
+        MainContentsID.SelectRavik or MainContentsID.AccessCodeInput or MainContentsID.RavikRegist =>
+            () => switcher.ChangeContents((int)MainContentsID.Login),
+        _ => () => switcher.ChangeContents((int)MainContentsID.TopMenu),
+    };
 }

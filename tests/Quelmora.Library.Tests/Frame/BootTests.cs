@@ -136,7 +136,8 @@ public sealed class BootTests : IDisposable
         Assert.Equal(GameScene.GuestName, driver.ReadText("Header/PlayerName"));
         Assert.Contains(SoundManager.SE_TITLE_01, host.Runtime.Audio.Requested);
 
-        driver.Click("BackTitleButton");
+        ContentsSwitcher.instance!.ReturnToTitle();
+        host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title again");
         host.Step();
         driver.Click("MemberStartButton");
         host.Step();

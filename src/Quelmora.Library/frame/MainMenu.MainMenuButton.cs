@@ -1,0 +1,13 @@
+namespace Quelmora.Library.Frame;
+
+public sealed partial class MainMenu
+{
+    /// <summary>The four menu buttons, as passed to <see cref="PushMainMenuButton"/>.</summary>
+    public enum MainMenuButton
+    {
+        Melvex = 0,
+        MovieDownload = 1,
+        Setting = 2,
+        Etc = 3,
+    }
+}

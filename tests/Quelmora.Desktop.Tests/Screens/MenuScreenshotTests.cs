@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using Quelmora.Engine.Automation;
+using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Rendering;
+using Quelmora.Engine.Rendering.Sdl;
+using Quelmora.Engine.Ui;
+using Quelmora.Library.Account;
+using Quelmora.Library.Frame;
+using Quelmora.Library.Scenes;
+using Quelmora.Servers;
+
+namespace Quelmora.Desktop.Tests.Screens;
+
+/// <summary>
+/// The main menu with the seed's news from the bundled member site, the setting root, the other options, the
+/// licence page and the Wi-Fi page, reached the way a player reaches them, as a member and as a guest.
+/// </summary>
+[Collection(DesktopCollection.Name)]
+public sealed class MenuScreenshotTests : IAsyncLifetime
+{
+    private const string Page = "/GameCanvas/Contents/";
+    private readonly string _root = Directory.CreateTempSubdirectory("quelmora-menu-shots-").FullName;
+    private BundledServers? _servers;
+
+    public async Task InitializeAsync() =>
+        _servers = await BundledServers.StartAsync(new ServerOptions
+        {
+            DataFolder = Path.Combine(_root, "servers"),
+            StorePort = 0,
+            MemberPort = 0,
+            UseFfmpeg = false,
+        });
+
+    public async Task DisposeAsync()
+    {
+        if (_servers != null)
+            await _servers.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [WindowFact]
+    public void Member_menu_and_the_pages_behind_it()
+    {
+        using var host = EnterGame(guest: false);
+        var app = new AppDriver(host);
+
+        var menu = ShootMenu(host, "main-menu-member.png");
+        Assert.Equal("ミナト", app.ReadText("Header/PlayerName"));
+        AssertInk(host, menu, Page + "TopMenu/TransitionMoveBase/Body/",
+            "Header/PlayerName", "MelvexButton/Label", "MelvexButton/Description", "MelvexButton/IconTile", "EtcButton/Description");
+
+        var settings = Visit(host, app, "SettingButton", "setting-root-member.png");
+        AssertInk(host, settings, Page + "SettingMenu1/TransitionMoveBase/",
+            "TitleBand/Title", "TitleBand/BackButton", "SettingBaseTARVOID/RavikPlayerName", "SettingBasePushNotice/NotificationSettingButton");
+        Back(host, app);
+
+        var options = Visit(host, app, "EtcButton", "other-options.png");
+        AssertInk(host, options, Page + "OtherOption/TransitionMoveBase/", "TitleBand/Title", "LicenceInfoRow/Heading", "LoginRow/Caption");
+
+        var licence = Visit(host, app, "LicenceInfoRow", "licence.png");
+        AssertInk(host, licence, Page + "LicenceInfo/TransitionMoveBase/", "TitleBand/Title", "TextCard/TextScroll");
+        Back(host, app);
+
+        var wifi = Visit(host, app, "OrbiskWifiInfoRow", "wifi.png");
+        AssertInk(host, wifi, Page + "OrbiskWifiInfo/TransitionMoveBase/", "WifiMark", "Lead", "TextCard/TextScroll", "WifiSettingButton");
+    }
+
+    [WindowFact]
+    public void Guest_menu_and_setting_root()
+    {
+        using var host = EnterGame(guest: true);
+        var app = new AppDriver(host);
+
+        var menu = ShootMenu(host, "main-menu-guest.png");
+        Assert.Equal("ゲスト", app.ReadText("Header/PlayerName"));
+        Assert.Equal(Setting.Text.GuestMainMenuText1, app.ReadText("MovieDownloadButton/Description"));
+        AssertInk(host, menu, Page + "TopMenu/TransitionMoveBase/Body/", "Header/PlayerName", "MovieDownloadButton/Description");
+
+        var settings = Visit(host, app, "SettingButton", "setting-root-guest.png");
+        Assert.False(app.IsShown(Page + "SettingMenu1/TransitionMoveBase/SettingBaseTARVOID"));
+        AssertInk(host, settings, Page + "SettingMenu1/TransitionMoveBase/", "SettingBasePushNotice/Heading", "BackTitleButton/Text", "BackTitleButton/Lead");
+    }
+
+    // Boots against the bundled servers, accepts the terms, gives a member a card and presses the start button.
+    private HeadlessHost EnterGame(bool guest)
+    {
+        var settings = AppSettings.Load(
+        [
+            "--data-folder=" + Path.Combine(_root, guest ? "guest" : "member"),
+            "--storage-root=" + Path.Combine(_root, "storage"),
+            "--audio=false",
+            "--bundled-servers=false",
+        ], new Dictionary<string, string?>());
+        BundledServerStarter.PointAt(settings, _servers!);
+        var backend = SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
+        var host = DesktopApp.CreateHeadless(settings, new InjectingBackend(backend));
+        host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
+        host.Step();
+        UserData.AgreeTermsAndConditions();
+        if (!guest)
+            UserData.SetRavikCardInfo([new UserData.RavikCardInfo("ミナト", 1001, "ravik-key-1001")]);
+        new AppDriver(host).Click(guest ? "GuestStartButton" : "MemberStartButton");
+        RunRealTimeUntil(host, () => host.Runtime.ActiveSceneName == SceneNames.Game, "the game scene");
+        return host;
+    }
+
+    // Waits for the seed's first news entry, lets the buttons settle and shoots.
+    private static PixelImage ShootMenu(HeadlessHost host, string name)
+    {
+        var app = new AppDriver(host);
+        RunRealTimeUntil(host, () => app.ReadText("NewsArea/InformationWindow/Message") != InformationWindowView.LoadingText,
+            "the seed's news");
+        host.Advance(0.6);
+        return Shoot(host, name);
+    }
+
+    private static PixelImage Visit(HeadlessHost host, AppDriver app, string button, string name)
+    {
+        app.Click(button);
+        host.RunUntil(() => !ContentsSwitcher.instance!.nowTransitioning, "the slide to end", 120);
+        // Past the pages' own animations (the Wi-Fi sign lights up in 0.9 s).
+        host.Advance(1.2);
+        return Shoot(host, name);
+    }
+
+    private static void Back(HeadlessHost host, AppDriver app)
+    {
+        app.PressBack();
+        host.RunUntil(() => !ContentsSwitcher.instance!.nowTransitioning, "the slide to end", 120);
+    }
+
+    private static PixelImage Shoot(HeadlessHost host, string name)
+    {
+        Assert.True(host.RequestScreenshot(ScreenshotFolder.PathFor(name)));
+        host.Step();
+        return host.LastCapture!;
+    }
+
+    private static void AssertInk(HeadlessHost host, PixelImage image, string root, params string[] parts)
+    {
+        foreach (var part in parts)
+        {
+            var (l, t, r, b) = PixelBox(host.Runtime.Find(root + part)!.Rect!);
+            Assert.True(PixelCheck.InkPixels(image, l, t, r, b, threshold: 60) > 100, $"{part} drew no ink");
+        }
+    }
+
+    // Frames as long as the real time since the last, so the member site's replies can arrive. Every frame stays on
+    // the test's thread: the window belongs to it.
+    private static void RunRealTimeUntil(HeadlessHost host, Func<bool> condition, string what)
+    {
+        var real = Stopwatch.StartNew();
+        double last = 0;
+        while (!condition())
+        {
+            if (real.Elapsed.TotalSeconds > 20)
+                throw new TimeoutException($"Still waiting for {what}. Errors: {string.Join("; ", host.Runtime.Errors)}");
+            double now = real.Elapsed.TotalSeconds;
+            host.Step((float)Math.Min(now - last, 0.1));
+            last = now;
+        }
+    }
+
+    private static (int L, int T, int R, int B) PixelBox(RectTransform rect)
+    {
+        var r = rect.LaidOutRect;
+        var (x0, y0) = rect.LocalToPixel.Apply(r.XMin, r.YMax);
+        var (x1, y1) = rect.LocalToPixel.Apply(r.XMax, r.YMin);
+        return ((int)x0, (int)y0, (int)x1, (int)y1);
+    }
+}
