@@ -17,6 +17,7 @@ public static class AlertWindowTemplates
     private const float Padding = 48;
     private const float BandHeight = 96;
     private const float ButtonHeight = 136;
+    private const float SpinnerSpace = 152;
     private static readonly Color Backdrop = new(0, 0, 0, 0.55f);
 
     public static void Register(ResourceRegistry resources)
@@ -69,14 +70,13 @@ public static class AlertWindowTemplates
             top += BandHeight;
         }
 
-        var text = UiKit.Stretched(panel, warning ? "InfoWarningText" : "InfoMessageText", Padding, Padding, top,
-            Padding + (buttons > 0 ? ButtonHeight + 32 : 0));
+        float below = buttons > 0 ? ButtonHeight + 32 : SpinnerSpace;
+        var text = UiKit.Stretched(panel, warning ? "InfoWarningText" : "InfoMessageText", Padding, Padding, top, Padding + below);
         var label = text.AddComponent<Label>();
         label.Text = buttons == 0 ? "しばらくお待ちください" : string.Empty;
         label.FontSize = Theme.BodySize;
         label.Color = Theme.TextOnLight;
         label.Alignment = TextAnchor.MiddleCenter;
-        label.LineSpacing = 1.35f;
 
         if (buttons == 1)
         {
@@ -95,7 +95,7 @@ public static class AlertWindowTemplates
             spinner.AddComponent<LoadingMark>().DotColor = warning ? Theme.Warning : Theme.Secondary;
         }
 
-        panel.AddComponent<AlertPanelFit>().Configure(label, top, buttons > 0 ? ButtonHeight + 32 : 152);
+        panel.AddComponent<AlertPanelFit>().Configure(label, top, below);
         return root;
     }
 

@@ -69,7 +69,15 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
 
         // Deliver the click that focuses the window instead of swallowing it.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1"u8);
-        if (!SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
+        // A display server that is busy accepting another client can refuse a connection once: try a few times.
+        bool started = false;
+        for (int attempt = 0; attempt < 3 && !started; attempt++)
+        {
+            if (attempt > 0)
+                SDL3.SDL_Delay(100);
+            started = SDL3.SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);
+        }
+        if (!started)
             throw new InvalidOperationException($"SDL could not start its video subsystem: {SDL3.SDL_GetError()}");
 
         SDL_Window* window = null;
