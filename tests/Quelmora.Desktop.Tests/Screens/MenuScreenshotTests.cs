@@ -81,6 +81,24 @@ public sealed class MenuScreenshotTests : IAsyncLifetime
         AssertInk(host, settings, Page + "SettingMenu1/TransitionMoveBase/", "SettingBasePushNotice/Heading", "BackTitleButton/Text", "BackTitleButton/Lead");
     }
 
+    [WindowFact]
+    public void Pages_built_by_later_screens_already_show_their_title_and_back_button()
+    {
+        using var host = EnterGame(guest: false);
+        var app = new AppDriver(host);
+        ShootMenu(host, "main-menu-member-again.png");
+
+        var movies = Visit(host, app, "MovieDownloadButton", "movie-list-page.png");
+        AssertInk(host, movies, Page + "MovieSelector/TransitionMoveBase/", "TitleBand/Title", "TitleBand/BackButton");
+        Back(host, app);
+        Assert.Equal(MainContentsID.TopMenu, ContentsSwitcher.instance!.GetActiveContent());
+
+        ContentsSwitcher.instance.ChangeContents(MainContentsID.Login, true);
+        host.RunUntil(() => !ContentsSwitcher.instance.nowTransitioning, "the slide to end", 120);
+        var login = Shoot(host, "login-page.png");
+        AssertInk(host, login, Page + "Login/TransitionMoveBase/", "TitleBand/Title", "TitleBand/BackButton");
+    }
+
     // Boots against the bundled servers, accepts the terms, gives a member a card and presses the start button.
     private HeadlessHost EnterGame(bool guest)
     {
