@@ -26,6 +26,7 @@ public sealed class AppSettings
         ["reachability"] = "auto",
         ["first-scene"] = "firstboot",
         ["bundled-servers"] = "true",
+        ["real-movies"] = "true",
     };
 
     /// <summary>Per-user data (user.dat, the device ID, certificates).</summary>

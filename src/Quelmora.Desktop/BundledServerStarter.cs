@@ -12,6 +12,9 @@ public static class BundledServerStarter
 {
     public const string EnabledKey = "bundled-servers";
 
+    /// <summary>False serves sized sample files instead of making playable movies with ffmpeg (which takes a while once).</summary>
+    public const string RealMoviesKey = "real-movies";
+
     /// <summary>Starts the servers when wanted; null when the settings turn them off.</summary>
     public static async Task<BundledServers?> StartAsync(AppSettings settings, CancellationToken cancellationToken = default)
     {
@@ -24,13 +27,14 @@ public static class BundledServerStarter
             DataFolder = Path.Combine(settings.DataFolder, "servers"),
             StorePort = hosts.StorePort,
             MemberPort = PortOf(hosts.MemberHost, 8443),
+            UseFfmpeg = !bool.TryParse(settings.Get(RealMoviesKey), out bool real) || real,
         };
         BundledServers servers;
         try
         {
             servers = await BundledServers.StartAsync(options, cancellationToken).ConfigureAwait(false);
         }
-        catch (IOException ex) when (ex.InnerException is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse })
+        catch (IOException ex) when (IsAddressInUse(ex))
         {
             // Another copy of the application holds the usual ports: take free ones, the settings follow.
             servers = await BundledServers.StartAsync(options with { StorePort = 0, MemberPort = 0 }, cancellationToken).ConfigureAwait(false);
@@ -48,6 +52,17 @@ public static class BundledServerStarter
         settings.Set(SettingHosts.StoreAddressKey, servers.StoreAddress);
         settings.Set(SettingHosts.StorePortKey, servers.StorePort.ToString(System.Globalization.CultureInfo.InvariantCulture));
         settings.Set(MemberCertificatePin.SettingKey, servers.MemberCertificatePin);
+    }
+
+    // The listener's refusal arrives wrapped in the server's own exceptions.
+    private static bool IsAddressInUse(Exception ex)
+    {
+        for (Exception? e = ex; e != null; e = e.InnerException)
+        {
+            if (e is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse })
+                return true;
+        }
+        return false;
     }
 
     private static bool IsWanted(AppSettings settings) =>

@@ -4,7 +4,18 @@ using Quelmora.Engine.Rendering.Sdl;
 var settings = AppSettings.Load(args);
 
 // The servers start before the window, on the pool; the window and its frame loop stay on this thread.
-var servers = Task.Run(() => BundledServerStarter.StartAsync(settings)).GetAwaiter().GetResult();
+Quelmora.Servers.BundledServers? servers;
+try
+{
+    servers = Task.Run(() => BundledServerStarter.StartAsync(settings)).GetAwaiter().GetResult();
+}
+catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+{
+    Console.Error.WriteLine("内蔵サーバーを起動できませんでした。--bundled-servers=false で外部のサーバーを使えます。");
+    Console.Error.WriteLine("The bundled servers could not start: " + ex.Message);
+    return 1;
+}
+
 try
 {
     using var host = DesktopApp.CreateWindowed(settings);
