@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quelmora.Engine.Core;
+using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Ui;
 
 namespace Quelmora.Library.Scenes;
@@ -11,6 +13,33 @@ public sealed class ScrollIndicator : Component
     private ScrollRect? _scroll;
     private Graphic? _track;
     private RectTransform? _thumb;
+
+    /// <summary>Adds the track and thumb to <paramref name="view"/>, <paramref name="inset"/> units in from its right edge.</summary>
+    internal static ScrollIndicator Add(GameObject view, ScrollRect scroll, float inset, Color trackColor, Color thumbColor)
+    {
+        var track = UiKit.Node(view, "ScrollTrack");
+        track.Rect!.AnchorMin = new Vector2(1, 0);
+        track.Rect.AnchorMax = new Vector2(1, 1);
+        track.Rect.Pivot = new Vector2(1, 0.5f);
+        track.Rect.SizeDelta = new Vector2(8, -48);
+        track.Rect.AnchoredPosition = new Vector2(-inset, 0);
+        var trackImage = Bar(track, trackColor);
+        var thumb = UiKit.Node(track, "Thumb");
+        thumb.Rect!.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(8, 64));
+        Bar(thumb, thumbColor);
+        var indicator = track.AddComponent<ScrollIndicator>();
+        indicator.Configure(scroll, trackImage, thumb.Rect);
+        return indicator;
+    }
+
+    private static Image Bar(GameObject obj, Color color)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = 4;
+        image.RaycastTarget = false;
+        return image;
+    }
 
     internal void Configure(ScrollRect scroll, Graphic track, RectTransform thumb)
     {

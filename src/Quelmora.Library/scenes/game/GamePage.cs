@@ -162,23 +162,7 @@ internal static class GamePage
         text.LineSpacing = 1.05f;
         content.AddComponent<ScrollContentFit>().Configure(text, 2 * insetY);
 
-        var track = UiKit.Node(view, "ScrollTrack");
-        track.Rect!.AnchorMin = new Vector2(1, 0);
-        track.Rect.AnchorMax = new Vector2(1, 1);
-        track.Rect.Pivot = new Vector2(1, 0.5f);
-        track.Rect.SizeDelta = new Vector2(8, -48);
-        track.Rect.AnchoredPosition = new Vector2(-16, 0);
-        var trackImage = track.AddComponent<Image>();
-        trackImage.Color = ScrollTrackColor;
-        trackImage.CornerRadius = 4;
-        trackImage.RaycastTarget = false;
-        var thumb = UiKit.Node(track, "Thumb");
-        thumb.Rect!.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(8, 64));
-        var thumbImage = thumb.AddComponent<Image>();
-        thumbImage.Color = ScrollThumbColor;
-        thumbImage.CornerRadius = 4;
-        thumbImage.RaycastTarget = false;
-        track.AddComponent<ScrollIndicator>().Configure(scroll, trackImage, thumb.Rect);
+        ScrollIndicator.Add(view, scroll, 16, ScrollTrackColor, ScrollThumbColor);
         return (scroll, text);
     }
 

@@ -120,24 +120,7 @@ internal static class TermsWindowView
         veilImage.CornerRadius = 20;
         veilImage.RaycastTarget = false;
 
-        var track = UiKit.Node(view, "ScrollTrack");
-        track.Rect!.AnchorMin = new Vector2(1, 0);
-        track.Rect.AnchorMax = new Vector2(1, 1);
-        track.Rect.Pivot = new Vector2(1, 0.5f);
-        track.Rect.SizeDelta = new Vector2(8, -48);
-        track.Rect.AnchoredPosition = new Vector2(-14, 0);
-        var trackImage = track.AddComponent<Image>();
-        trackImage.Color = Track;
-        trackImage.CornerRadius = 4;
-        trackImage.RaycastTarget = false;
-
-        var thumb = UiKit.Node(track, "Thumb");
-        thumb.Rect!.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(8, 64));
-        var thumbImage = thumb.AddComponent<Image>();
-        thumbImage.Color = Thumb;
-        thumbImage.CornerRadius = 4;
-        thumbImage.RaycastTarget = false;
-        track.AddComponent<ScrollIndicator>().Configure(scroll, trackImage, thumb.Rect);
+        ScrollIndicator.Add(view, scroll, 14, Track, Thumb);
     }
 
     // Each showing fades the window in and lets the panel settle from slightly smaller.
