@@ -26,7 +26,7 @@ internal sealed class ToastPresenter
     private const float PaddingX = 52;
     private const float PaddingY = 28;
     private const float BottomOffset = 220;
-    private static readonly Color PillColor = new(0.2f, 0.2f, 0.2f, 0.92f);
+    private static readonly Color PillColor = new(0, 0, 0, 0.85f);
 
     private readonly Runtime _runtime;
     private GameObject? _current;
@@ -49,6 +49,12 @@ internal sealed class ToastPresenter
             _runtime.Destroy(old);
 
         var layout = _runtime.Text.Layout(text, new TextSettings(FontSize, MaxTextWidth, 0, TextAnchor.MiddleCenter));
+        if (layout.Lines.Length > 1)
+        {
+            // Balance the lines, so a long hint does not end in a stray word or two.
+            float balanced = (_runtime.Text.MeasureWidth(text, FontSize) / layout.Lines.Length) + (2 * FontSize);
+            layout = _runtime.Text.Layout(text, new TextSettings(FontSize, Math.Min(MaxTextWidth, balanced), 0, TextAnchor.MiddleCenter));
+        }
         var size = new Vector2(MathF.Ceiling(layout.Width) + 2 * PaddingX, MathF.Ceiling(layout.Height) + 2 * PaddingY);
 
         var root = OverlayCanvas.Create(_runtime, ObjectName, seconds);

@@ -82,6 +82,21 @@ public sealed class MenuScreenshotTests : IAsyncLifetime
     }
 
     [WindowFact]
+    public void First_back_key_on_the_menu_shows_the_hint_toast_over_it()
+    {
+        using var host = EnterGame(guest: true);
+        var app = new AppDriver(host);
+        ShootMenu(host, "main-menu-guest-again.png");
+
+        app.PressBack();
+        host.Advance(0.5);
+        Shoot(host, "menu-back-toast.png");
+
+        Assert.True(app.IsShown("DeviceToast"));
+        Assert.Equal(SceneNames.Game, host.Runtime.ActiveSceneName);
+    }
+
+    [WindowFact]
     public void Pages_built_by_later_screens_already_show_their_title_and_back_button()
     {
         using var host = EnterGame(guest: false);
