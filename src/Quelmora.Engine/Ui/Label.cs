@@ -22,15 +22,41 @@ public sealed class Label : Graphic
 
     public bool Bold { get; set; }
 
+    /// <summary>
+    /// When the text wraps, narrows the lines so they come out of similar length instead of leaving a word or two
+    /// on the last line (titles, notices). Texts with their own line breaks are left as they are.
+    /// </summary>
+    public bool BalanceLines { get; set; }
+
     /// <summary>The layout for the rectangle as it is now (cached by the text system).</summary>
     public TextLayout GetLayout()
     {
         var r = GameObject.Rect?.LocalRect ?? default;
-        return Layout(r);
+        return Layout(r).Layout;
     }
 
-    internal TextLayout Layout(RectF r) =>
-        Runtime.Text.Layout(Text, new TextSettings(FontSize, r.Width, r.Height, Alignment, Wrap, LineSpacing, Bold));
+    internal (TextLayout Layout, float Shift) Layout(RectF r)
+    {
+        var full = Runtime.Text.Layout(Text, Settings(r.Width, r.Height));
+        if (!BalanceLines || !Wrap || full.Lines.Length < 2 || Text.Contains('\n', StringComparison.Ordinal))
+            return (full, 0);
+        float target = (Runtime.Text.MeasureWidth(Text, FontSize, Bold) / full.Lines.Length) + (2 * FontSize);
+        if (target >= r.Width)
+            return (full, 0);
+        var balanced = Runtime.Text.Layout(Text, Settings(target, r.Height));
+        if (balanced.Lines.Length != full.Lines.Length)
+            return (full, 0);
+        float shift = Alignment switch
+        {
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => (r.Width - target) / 2,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.Width - target,
+            _ => 0,
+        };
+        return (balanced, shift);
+    }
+
+    private TextSettings Settings(float width, float height) =>
+        new(FontSize, width, height, Alignment, Wrap, LineSpacing, Bold);
 
     protected internal override void Draw(in DrawContext ctx)
     {
@@ -40,9 +66,9 @@ public sealed class Label : Graphic
         if (color.A <= 0)
             return;
         var r = ctx.Rect;
-        var layout = Layout(r);
+        var (layout, shift) = Layout(r);
         // The text box's frame: origin at the top-left, y down.
-        var boxToLocal = new Affine2D(1, 0, 0, -1, r.XMin, r.YMax);
+        var boxToLocal = new Affine2D(1, 0, 0, -1, r.XMin + shift, r.YMax);
         var boxToPixel = Affine2D.Compose(boxToLocal, ctx.LocalToPixel);
         Runtime.Text.Draw(ctx.List, layout, boxToPixel, ctx.PixelScale, color);
     }

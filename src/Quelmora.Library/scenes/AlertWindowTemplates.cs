@@ -77,6 +77,7 @@ public static class AlertWindowTemplates
         label.FontSize = Theme.BodySize;
         label.Color = Theme.TextOnLight;
         label.Alignment = TextAnchor.MiddleCenter;
+        label.BalanceLines = true;
 
         if (buttons == 1)
         {

@@ -60,6 +60,7 @@ public static partial class InformationWindowView
         message.FontSize = Theme.BodySize;
         message.Color = Theme.TextOnLight;
         message.Alignment = TextAnchor.UpperLeft;
+        message.BalanceLines = true;
 
         var window = panel.AddComponent<InformationWindow>();
         window._mainMenuObj = mainMenuObj ?? parent;

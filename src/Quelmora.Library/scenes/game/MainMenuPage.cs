@@ -126,6 +126,7 @@ internal static class MainMenuPage
         var text = GamePage.CardText(obj, "Description", description, 116, 92, Theme.CaptionSize, Theme.TextOnLightSecondary,
             left: TextLeft, right: TextRight);
         text.Alignment = TextAnchor.UpperLeft;
+        text.BalanceLines = true;
 
         var chevron = UiKit.Node(obj, "Chevron");
         chevron.Rect!.Place(new Vector2(1, 0.5f), new Vector2(-44, 0), new Vector2(36, 60));
