@@ -15,6 +15,9 @@ public sealed class WindowHost : Host
     /// <summary>Target frames per second when vsync does not throttle.</summary>
     public int TargetFps { get; set; } = 60;
 
+    /// <summary>Frames per second while the window is minimised: downloads and messages go on, drawing hardly costs.</summary>
+    public int PausedFps { get; set; } = 10;
+
     /// <summary>Longest frame time handed to the runtime, so a stall does not jump animations far ahead.</summary>
     public float MaxDeltaTime { get; set; } = 0.1f;
 
@@ -23,9 +26,9 @@ public sealed class WindowHost : Host
     {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        double frame = 1.0 / Math.Max(1, TargetFps);
         while (!Quitting && (stop == null || !stop()))
         {
+            double frame = 1.0 / Math.Max(1, Runtime.Paused ? Math.Min(PausedFps, TargetFps) : TargetFps);
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Min(now - last, MaxDeltaTime);
             last = now;
