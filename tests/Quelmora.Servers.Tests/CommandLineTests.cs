@@ -5,11 +5,11 @@ public sealed class CommandLineTests
     [Fact]
     public void Options_are_read_in_both_spellings()
     {
-        var c = ServerCommandLine.Parse(["--seed", "a.json", "--data-folder=/tmp/x", "--store-port", "0", "--member-port=9443", "--control", "--no-ffmpeg", "--member-host", "127.0.0.1"]);
+        var c = ServerCommandLine.Parse(["--seed", "a.json", "--data-folder=servers-data", "--store-port", "0", "--member-port=9443", "--control", "--no-ffmpeg", "--member-host", "127.0.0.1"]);
 
         Assert.Null(c.Error);
         Assert.Equal("a.json", c.Options.SeedFile);
-        Assert.Equal("/tmp/x", c.Options.DataFolder);
+        Assert.Equal("servers-data", c.Options.DataFolder);
         Assert.Equal(0, c.Options.StorePort);
         Assert.Equal(9443, c.Options.MemberPort);
         Assert.Equal("127.0.0.1", c.Options.MemberHost);

@@ -22,7 +22,7 @@ public sealed unsafe class SdlCuePlayer : ICuePlayer
     private readonly List<nint> _voices = [];
 
     private SDL_AudioDeviceID _device;
-    private SDL_AudioSpec _deviceSpec;
+    private SDL_AudioSpec _deviceFormat;
     private bool _holdsAudioSubsystem;
     private bool _disposed;
 
@@ -60,7 +60,7 @@ public sealed unsafe class SdlCuePlayer : ICuePlayer
     public string? LastError { get; private set; }
 
     /// <summary>The open device's own format (what SDL converts each clip to); zeroes while silent.</summary>
-    internal SDL_AudioSpec DeviceSpec => _deviceSpec;
+    internal SDL_AudioSpec DeviceFormat => _deviceFormat;
 
     /// <summary>Cues whose sound has not yet been fully handed to the device (until the next <see cref="Pump"/>).</summary>
     public int ActiveVoices => _voices.Count;
@@ -87,7 +87,7 @@ public sealed unsafe class SdlCuePlayer : ICuePlayer
         }
 
         var source = new SDL_AudioSpec { format = SDL_AUDIO_S16, channels = clip.Channels, freq = clip.SampleRate };
-        var target = _deviceSpec;
+        var target = _deviceFormat;
         SDL_AudioStream* stream = SDL_CreateAudioStream(&source, &target);
         if (stream == null)
         {
@@ -181,9 +181,9 @@ public sealed unsafe class SdlCuePlayer : ICuePlayer
             return reason;
         }
 
-        SDL_AudioSpec spec;
+        SDL_AudioSpec format;
         int bufferFrames;
-        if (!SDL_GetAudioDeviceFormat(device, &spec, &bufferFrames))
+        if (!SDL_GetAudioDeviceFormat(device, &format, &bufferFrames))
         {
             string reason = "The audio device's format is unknown: " + SDL_GetError();
             SDL_CloseAudioDevice(device);
@@ -193,7 +193,7 @@ public sealed unsafe class SdlCuePlayer : ICuePlayer
 
         // A device opened this way starts playing; resuming is harmless and covers drivers that start paused.
         SDL_ResumeAudioDevice(device);
-        _deviceSpec = spec;
+        _deviceFormat = format;
         _device = device;
         return null;
     }

@@ -33,7 +33,7 @@ public sealed class SdlCuePlayerTests
             using (var player = new SdlCuePlayer(_bank, "disk"))
             {
                 Assert.True(player.IsAudible, player.SilenceReason);
-                device = player.DeviceSpec;
+                device = player.DeviceFormat;
 
                 player.Play("LOW");
                 player.Play("HIGH");
@@ -94,7 +94,7 @@ public sealed class SdlCuePlayerTests
     }
 
     [Theory]
-    [InlineData("no-such-driver", "/tmp/unused.raw", "no-such-driver")]
+    [InlineData("no-such-driver", "unused.raw", "no-such-driver")]
     [InlineData("disk", "/no-such-folder/out.raw", "device")]
     public void Without_a_device_the_player_is_silent_records_requests_and_holds_no_audio(string driver, string diskOutput, string reasonMentions)
     {
