@@ -18,6 +18,9 @@ public static class AlertWindowTemplates
     private const float BandHeight = 96;
     private const float ButtonHeight = 136;
     private const float SpinnerSpace = 152;
+    private const float MessageSlack = 24;
+    private const float MinMessageHeight = 136;
+    private const float MaxMessageHeight = 1076;
     private static readonly Color Backdrop = new(0, 0, 0, 0.55f);
 
     public static void Register(ResourceRegistry resources)
@@ -96,7 +99,8 @@ public static class AlertWindowTemplates
             spinner.AddComponent<LoadingMark>().DotColor = warning ? Theme.Warning : Theme.Secondary;
         }
 
-        panel.AddComponent<AlertPanelFit>().Configure(label, top, below);
+        // The panel grows with its message, so short notices stay compact and long ones fit.
+        panel.AddComponent<TextHeightFit>().Configure(label, top + below + Padding + MessageSlack, MinMessageHeight, MaxMessageHeight);
         return root;
     }
 

@@ -160,7 +160,7 @@ internal static class GamePage
         var text = UiKit.Label(content, "DisplayText", string.Empty, textSize, Theme.TextOnLight, TextAnchor.UpperLeft);
         text.GameObject.Rect!.Stretch(insetX, insetX + 16, insetY, insetY);
         text.LineSpacing = 1.05f;
-        content.AddComponent<ScrollContentFit>().Configure(text, 2 * insetY);
+        content.AddComponent<TextHeightFit>().Configure(text, 2 * insetY);
 
         ScrollIndicator.Add(view, scroll, 16, ScrollTrackColor, ScrollThumbColor);
         return (scroll, text);

@@ -104,7 +104,7 @@ internal static class TermsWindowView
 
         var text = UiKit.Label(content, "TermsText", terms, TermsSize, Theme.TextOnLight, TextAnchor.UpperLeft);
         text.GameObject.Rect!.Stretch(TextInsetX, TextInsetX + 12, TextInsetY, TextInsetY);
-        content.AddComponent<ScrollContentFit>().Configure(text, 2 * TextInsetY);
+        content.AddComponent<TextHeightFit>().Configure(text, 2 * TextInsetY);
 
         // The text fades out under the lower edge, a hint that there is more below.
         var veil = UiKit.Node(view, "BottomVeil");
