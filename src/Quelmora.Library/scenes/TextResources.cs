@@ -7,7 +7,7 @@ namespace Quelmora.Library.Scenes;
 /// <summary>
 /// Registers the text resources embedded under "text/": "text/LicenceInfo_Common.txt" becomes the text
 /// resource "LicenceInfo_Common", "text/Android/LicenceInfo_Android.txt" becomes "Android/LicenceInfo_Android".
-/// Each text is read on first use, with its line ends made "\n".
+/// Each text is read on first use (the registry keeps it), with its line ends made "\n".
 /// </summary>
 public static class TextResources
 {
