@@ -48,13 +48,7 @@ internal sealed class ToastPresenter
         if (Current is { } old)
             _runtime.Destroy(old);
 
-        var layout = _runtime.Text.Layout(text, new TextSettings(FontSize, MaxTextWidth, 0, TextAnchor.MiddleCenter));
-        if (layout.Lines.Length > 1)
-        {
-            // Balance the lines, so a long hint does not end in a stray word or two.
-            float balanced = (_runtime.Text.MeasureWidth(text, FontSize) / layout.Lines.Length) + (2 * FontSize);
-            layout = _runtime.Text.Layout(text, new TextSettings(FontSize, Math.Min(MaxTextWidth, balanced), 0, TextAnchor.MiddleCenter));
-        }
+        var layout = _runtime.Text.LayoutBalanced(text, new TextSettings(FontSize, MaxTextWidth, 0, TextAnchor.MiddleCenter), out _);
         var size = new Vector2(MathF.Ceiling(layout.Width) + 2 * PaddingX, MathF.Ceiling(layout.Height) + 2 * PaddingY);
 
         var root = OverlayCanvas.Create(_runtime, ObjectName, seconds);

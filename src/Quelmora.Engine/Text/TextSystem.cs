@@ -96,6 +96,27 @@ public sealed class TextSystem : IDisposable
         return layout;
     }
 
+    /// <summary>
+    /// Like <see cref="Layout"/>, but when the text wraps, narrows the lines so they come out of similar length instead
+    /// of leaving a word or two on the last line. <paramref name="width"/> is the box width the layout was made for
+    /// (at most the settings' width). Texts with their own line breaks, and texts that fit, are laid out as usual.
+    /// </summary>
+    public TextLayout LayoutBalanced(string text, in TextSettings settings, out float width)
+    {
+        var full = Layout(text, settings);
+        width = settings.Width;
+        if (!settings.Wrap || full.Lines.Length < 2 || text.Contains('\n', StringComparison.Ordinal))
+            return full;
+        float target = (MeasureWidth(text, settings.FontSize, settings.Bold) / full.Lines.Length) + (2 * settings.FontSize);
+        if (target >= settings.Width)
+            return full;
+        var balanced = Layout(text, settings with { Width = target });
+        if (balanced.Lines.Length != full.Lines.Length)
+            return full;
+        width = target;
+        return balanced;
+    }
+
     /// <summary>The width of the widest line of <paramref name="text"/> unwrapped, trailing spaces included, in design units.</summary>
     public float MeasureWidth(string text, float fontSize, bool bold = false) =>
         TextLayout.MeasureWidth(Face, text, fontSize, bold);

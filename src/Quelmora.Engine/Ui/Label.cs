@@ -37,26 +37,18 @@ public sealed class Label : Graphic
 
     internal (TextLayout Layout, float Shift) Layout(RectF r)
     {
-        var full = Runtime.Text.Layout(Text, Settings(r.Width, r.Height));
-        if (!BalanceLines || !Wrap || full.Lines.Length < 2 || Text.Contains('\n', StringComparison.Ordinal))
-            return (full, 0);
-        float target = (Runtime.Text.MeasureWidth(Text, FontSize, Bold) / full.Lines.Length) + (2 * FontSize);
-        if (target >= r.Width)
-            return (full, 0);
-        var balanced = Runtime.Text.Layout(Text, Settings(target, r.Height));
-        if (balanced.Lines.Length != full.Lines.Length)
-            return (full, 0);
+        var settings = new TextSettings(FontSize, r.Width, r.Height, Alignment, Wrap, LineSpacing, Bold);
+        if (!BalanceLines)
+            return (Runtime.Text.Layout(Text, settings), 0);
+        var layout = Runtime.Text.LayoutBalanced(Text, settings, out float width);
         float shift = Alignment switch
         {
-            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => (r.Width - target) / 2,
-            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.Width - target,
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => (r.Width - width) / 2,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.Width - width,
             _ => 0,
         };
-        return (balanced, shift);
+        return (layout, shift);
     }
-
-    private TextSettings Settings(float width, float height) =>
-        new(FontSize, width, height, Alignment, Wrap, LineSpacing, Bold);
 
     protected internal override void Draw(in DrawContext ctx)
     {
