@@ -21,6 +21,9 @@ public sealed class WindowHost : Host
     /// <summary>Longest frame time handed to the runtime, so a stall does not jump animations far ahead.</summary>
     public float MaxDeltaTime { get; set; } = 0.1f;
 
+    /// <summary>The time slot of one frame now: shorter while shown, longer while minimised.</summary>
+    internal double FrameSeconds => 1.0 / Math.Max(1, Runtime.Paused ? Math.Min(PausedFps, TargetFps) : TargetFps);
+
     /// <summary>Runs frames until quit, or until <paramref name="stop"/> says so.</summary>
     public void Run(Func<bool>? stop = null)
     {
@@ -28,7 +31,7 @@ public sealed class WindowHost : Host
         double last = clock.Elapsed.TotalSeconds;
         while (!Quitting && (stop == null || !stop()))
         {
-            double frame = 1.0 / Math.Max(1, Runtime.Paused ? Math.Min(PausedFps, TargetFps) : TargetFps);
+            double frame = FrameSeconds;
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Min(now - last, MaxDeltaTime);
             last = now;
