@@ -62,6 +62,8 @@ public sealed class BundledServicesTests
         long id = NativePlugin.instance.DownloadMovie(movie.Url.ToString(), path, "title", "description", false, "done");
         await app.RunUntilAsync(() => NativePlugin.instance.QueryDownloadedSize(id) > 0, "the first bytes");
 
+        // The resumed request is held back a while, so the download is still running when the list is repaired.
+        app.Servers.Control.AddFault(new FaultRule { Path = movie.Url.AbsolutePath, DelayMilliseconds = 8000, Count = 1 });
         app.Restart();
         await app.BootToTitleAsync();
         var catcher = CatchDownloadResults(app);
