@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Platform.Java;
-using Quelmora.Library.Account;
+using Quelmora.Library.Account.Store;
 using Quelmora.Library.Device;
 using Quelmora.Library.Scenes;
 

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
-using Quelmora.Library.Account;
+using Quelmora.Library.Account.Config;
+using Quelmora.Library.Account.Http;
 using Quelmora.Servers;
 
 namespace Quelmora.Desktop;

@@ -1,14 +1,14 @@
 using System.Reflection;
+using Quelmora.Device.Desktop;
 using Quelmora.Engine.Audio;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
-using Quelmora.Engine.Platform;
 using Quelmora.Engine.Platform.Java;
-using Quelmora.Device.Desktop;
-using Quelmora.Engine.Rendering;
+using Quelmora.Engine.Platform;
 using Quelmora.Engine.Rendering.Sdl;
-using Quelmora.Library.Account;
-using Quelmora.Library.Frame;
+using Quelmora.Engine.Rendering;
+using Quelmora.Library.Account.Http;
+using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Scenes;
 
 namespace Quelmora.Desktop;

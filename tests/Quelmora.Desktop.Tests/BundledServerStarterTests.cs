@@ -1,6 +1,7 @@
-using System.Net;
 using System.Net.Sockets;
-using Quelmora.Library.Account;
+using System.Net;
+using Quelmora.Library.Account.Config;
+using Quelmora.Library.Account.Http;
 
 namespace Quelmora.Desktop.Tests;
 

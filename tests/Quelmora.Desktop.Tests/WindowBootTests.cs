@@ -2,11 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
-using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
+using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Text;
 using Quelmora.Engine.Ui;
+using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
+using Quelmora.Library.Ui;
 
 namespace Quelmora.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using Quelmora.Desktop;
 using Quelmora.Engine.Hosting;
+using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using Quelmora.Servers;
 

@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Quelmora.Engine.Core;
-using Quelmora.Library.Account;
+using Quelmora.Library.Account.Config;
+using Quelmora.Library.Account.Http;
 using Quelmora.Library.Device;
 using Quelmora.Library.Movies;
 using Quelmora.Servers.Control;

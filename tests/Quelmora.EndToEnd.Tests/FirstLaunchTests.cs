@@ -1,6 +1,9 @@
 using Quelmora.Engine.Automation;
-using Quelmora.Library.Account;
-using Quelmora.Library.Frame;
+using Quelmora.Library.Account.News;
+using Quelmora.Library.Account.Store;
+using Quelmora.Library.Frame.Navigation;
+using Quelmora.Library.Frame.Sound;
+using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 
 namespace Quelmora.EndToEnd.Tests;

@@ -1,6 +1,9 @@
 using Quelmora.Engine.Automation;
-using Quelmora.Library.Account;
-using Quelmora.Library.Scenes;
+using Quelmora.Library.Account.Config;
+using Quelmora.Library.Account.Http;
+using Quelmora.Library.Account.News;
+using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.Ui;
 
 namespace Quelmora.EndToEnd.Tests;
 

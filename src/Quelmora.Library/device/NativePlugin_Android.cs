@@ -1,6 +1,6 @@
 using System.Globalization;
 using Quelmora.Engine.Platform.Java;
-using Quelmora.Library.Account;
+using Quelmora.Library.Account.Config;
 using Quelmora.Library.Movies;
 
 namespace Quelmora.Library.Device;

@@ -1,5 +1,5 @@
 using Quelmora.Engine.Platform;
-using Quelmora.Library.Frame;
+using Quelmora.Library.Frame.Boot;
 
 namespace Quelmora.Library.Device;
 

@@ -1,7 +1,15 @@
 using Quelmora.Engine.Core;
-using Quelmora.Library.Account;
+using Quelmora.Library.Account.Config;
+using Quelmora.Library.Account.SaveFile;
+using Quelmora.Library.Account.Store;
 using Quelmora.Library.Device;
-using Quelmora.Library.Frame;
+using Quelmora.Library.Frame.Alerts;
+using Quelmora.Library.Frame.Boot;
+using Quelmora.Library.Frame.Navigation;
+using Quelmora.Library.Frame.Sound;
+using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.Ui.Art;
+using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Scenes;
 

@@ -1,3 +1,5 @@
+using Quelmora.Library.Frame.TitleScreen;
+
 namespace Quelmora.Library.Scenes;
 
 /// <summary>The application's scenes, in the order a normal start shows them.</summary>

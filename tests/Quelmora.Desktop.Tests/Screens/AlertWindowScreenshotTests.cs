@@ -1,11 +1,11 @@
 using Quelmora.Engine.Hosting;
-using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
+using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Ui;
-using Quelmora.Library.Account;
-using Quelmora.Library.Frame;
+using Quelmora.Library.Account.Config;
+using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
-using static Quelmora.Library.Frame.AlertWindow;
+using static Quelmora.Library.Frame.Alerts.AlertWindow;
 
 namespace Quelmora.Desktop.Tests.Screens;
 

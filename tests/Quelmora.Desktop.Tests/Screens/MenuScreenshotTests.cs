@@ -1,11 +1,16 @@
 using System.Diagnostics;
 using Quelmora.Engine.Automation;
 using Quelmora.Engine.Hosting;
-using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
+using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Ui;
-using Quelmora.Library.Account;
-using Quelmora.Library.Frame;
+using Quelmora.Library.Account.Config;
+using Quelmora.Library.Account.News;
+using Quelmora.Library.Account.Store;
+using Quelmora.Library.Frame.Navigation;
+using Quelmora.Library.Frame.OtherOptions;
+using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.Frame.Wifi;
 using Quelmora.Library.Scenes;
 using Quelmora.Servers;
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
-using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
+using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Text;
 using Quelmora.Engine.Ui;
-using Quelmora.Library.Account;
-using Quelmora.Library.Scenes;
+using Quelmora.Library.Account.News;
+using Quelmora.Library.Ui.Art;
+using Quelmora.Library.Ui;
 
 namespace Quelmora.Desktop.Tests.Screens;
 

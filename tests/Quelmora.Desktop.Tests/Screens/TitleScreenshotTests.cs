@@ -1,8 +1,9 @@
 using Quelmora.Engine.Automation;
 using Quelmora.Engine.Hosting;
-using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
+using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Ui;
+using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 
 namespace Quelmora.Desktop.Tests.Screens;

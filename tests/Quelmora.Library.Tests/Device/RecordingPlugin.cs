@@ -1,6 +1,7 @@
 using Quelmora.Library.Device;
 using Quelmora.Library.Movies;
 
+
 namespace Quelmora.Library.Tests.Device;
 
 /// <summary>A device plug-in that writes down the operations the application calls, with their text argument.</summary>

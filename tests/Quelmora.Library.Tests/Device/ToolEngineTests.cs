@@ -2,7 +2,7 @@ using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Platform;
 using Quelmora.Library.Device;
-using Quelmora.Library.Frame;
+using Quelmora.Library.Frame.Boot;
 
 namespace Quelmora.Library.Tests.Device;
 

@@ -1,5 +1,6 @@
 using Quelmora.Library.Device;
 
+
 namespace Quelmora.Library.Tests.Device;
 
 public sealed class ToolTests

@@ -1,8 +1,0 @@
-namespace Quelmora.Library.Account;
-
-/// <summary>Why <see cref="WWWClient.onError"/> was called.</summary>
-public enum ErrorType
-{
-    Timeout = 0,
-    Etc = 1,
-}

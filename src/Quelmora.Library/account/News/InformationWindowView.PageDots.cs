@@ -1,0 +1,77 @@
+using System.Numerics;
+using Quelmora.Engine.Core;
+using Quelmora.Engine.Rendering;
+using Quelmora.Engine.Ui;
+using Quelmora.Library.Ui;
+
+namespace Quelmora.Library.Account.News;
+
+public static partial class InformationWindowView
+{
+    /// <summary>
+    /// One dot per news entry, the shown one drawn as a wider sky-blue pill (its shape tells it as well as its
+    /// colour). Follows the panel each frame; shows nothing for fewer than two entries.
+    /// </summary>
+    internal sealed class PageDots : Component
+    {
+        /// <summary>More entries than this share the last dot.</summary>
+        public const int MaxDots = 12;
+
+        private const float DotSize = 16;
+        private const float ShownWidth = 40;
+        private const float Gap = 14;
+        private static readonly Color Idle = Color.FromHex("#c9c2ad");
+
+        private readonly List<Image> _dots = [];
+        private int _count = -1;
+        private int _shown = -1;
+
+        public InformationWindow? Window { get; set; }
+
+        /// <summary>The number of dots drawn now.</summary>
+        internal int VisibleCount => _count < 2 ? 0 : Math.Min(_count, MaxDots);
+
+        /// <summary>The dot drawn as the shown entry, or -1.</summary>
+        internal int HighlightedDot => VisibleCount == 0 ? -1 : Math.Min(_shown, MaxDots - 1);
+
+        protected override void OnTick(float deltaTime)
+        {
+            if (Window == null)
+                return;
+            int count = Window.ShownNews?.Count ?? 0;
+            int shown = Window.CurrentNewsNo;
+            if (count == _count && shown == _shown)
+                return;
+            _count = count;
+            _shown = shown;
+            Layout();
+        }
+
+        private void Layout()
+        {
+            int visible = VisibleCount;
+            while (_dots.Count < visible)
+            {
+                var dot = UiKit.Node(GameObject, "Dot" + _dots.Count).AddComponent<Image>();
+                dot.RaycastTarget = false;
+                dot.CornerRadius = DotSize / 2;
+                _dots.Add(dot);
+            }
+            float total = ((visible - 1) * (DotSize + Gap)) + ShownWidth;
+            float x = -total / 2;
+            for (int i = 0; i < _dots.Count; i++)
+            {
+                var dot = _dots[i];
+                dot.GameObject.SetActive(i < visible);
+                if (i >= visible)
+                    continue;
+                bool current = i == HighlightedDot;
+                float width = current ? ShownWidth : DotSize;
+                dot.Color = current ? Theme.Secondary : Idle;
+                dot.GameObject.Rect!.SizeDelta = new Vector2(width, DotSize);
+                dot.GameObject.Rect.AnchoredPosition = new Vector2(x + (width / 2), 0);
+                x += width + Gap;
+            }
+        }
+    }
+}

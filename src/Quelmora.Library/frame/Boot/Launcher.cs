@@ -1,0 +1,68 @@
+using Quelmora.Engine.Core;
+using Quelmora.Library.Frame.TitleScreen;
+
+namespace Quelmora.Library.Frame.Boot;
+
+/// <summary>
+/// Keeps the scene order: a normal start waits a little over a second in the boot scene, then loads
+/// the title. A start in another scene visits the boot scene once (so the managers exist) and returns.
+/// </summary>
+public sealed class Launcher : Component
+{
+    public const string _firstLevelName = "firstboot";
+
+    private const string TitleScene = "title";
+
+    private static string? _firstLoadedLevel;
+    private static bool _lancherLoaded;
+
+    private bool _isFirstBoot;
+    private bool _loadSceneRequest;
+    private float _waitTimer;
+
+    /// <summary>The first scene this run showed; null before the first launcher.</summary>
+    internal static string? FirstLoadedLevel => _firstLoadedLevel;
+
+    internal bool IsFirstBoot => _isFirstBoot;
+
+    internal bool LoadSceneRequested => _loadSceneRequest;
+
+    protected override void OnCreated()
+    {
+        string active = Runtime.ActiveSceneName;
+        _firstLoadedLevel ??= active;
+        if (_firstLoadedLevel == _firstLevelName)
+        {
+            if (active == _firstLevelName)
+                _isFirstBoot = true;
+            return;
+        }
+        if (active == _firstLevelName)
+        {
+            Runtime.LoadScene(_firstLoadedLevel);
+        }
+        else if (!_lancherLoaded)
+        {
+            _lancherLoaded = true;
+            Runtime.LoadScene(_firstLevelName);
+        }
+    }
+
+    protected override void OnTick(float deltaTime)
+    {
+        if (!_isFirstBoot || _loadSceneRequest)
+            return;
+        if (_waitTimer > 1.0f)
+        {
+            Runtime.LoadScene(TitleScene);
+            _loadSceneRequest = true;
+        }
+        _waitTimer += deltaTime;
+    }
+
+    internal static void ResetForNewRun()
+    {
+        _firstLoadedLevel = null;
+        _lancherLoaded = false;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Collections.Frozen;
+using Quelmora.Engine.Core;
+using Quelmora.Engine.Ui;
+using Quelmora.Library.Account.Config;
+using Quelmora.Library.Frame.Boot;
+using Quelmora.Library.Frame.Menu;
+using Quelmora.Library.Frame.OtherOptions;
+using Quelmora.Library.Frame.SettingMenu;
+using Quelmora.Library.Frame.TextPages;
+using Quelmora.Library.Frame.Wifi;
+using Quelmora.Library.Ui;
+
+namespace Quelmora.Library.Frame.Navigation;
+
+/// <summary>
+/// The game scene: the content switcher with every main content that has a screen, over a background that
+/// stays while the contents slide.
+/// </summary>
+public static class GameScene
+{
+    public const string GuestName = Setting.guistPlayerName;
+
+    /// <summary>The titles of the contents whose screens are pages with their title band and back button only.</summary>
+    internal static readonly FrozenDictionary<MainContentsID, string> EmptyPageTitles = new Dictionary<MainContentsID, string>
+    {
+        [MainContentsID.MovieSelector] = "リプレイ動画",
+        [MainContentsID.Melvex] = "メンバーサイト",
+        [MainContentsID.Login] = "TARVO IDでログイン",
+        [MainContentsID.ReplayDownload] = "リプレイ動画のダウンロード",
+        [MainContentsID.SelectRavik] = "Ravikカードの選択",
+        [MainContentsID.AccessCodeInput] = "アクセスコードの登録",
+        [MainContentsID.RavikRegist] = "利用登録",
+    }.ToFrozenDictionary();
+
+    private const int ContentCount = (int)MainContentsID.RavikRegist + 1;
+
+    public static void Build(Runtime runtime)
+    {
+        new GameObject(runtime, "Launcher").AddComponent<Launcher>();
+        // Made before the contents, so the back buttons of the contents find it when they are first enabled.
+        var switcher = new GameObject(runtime, "ContentsSwitcher").AddComponent<ContentsSwitcher>();
+
+        var canvas = UiKit.Canvas(runtime, "GameCanvas");
+        var sub = UiKit.Stretched(canvas, "SubContents");
+        UiKit.Background(sub);
+        // The contents slide far beyond the screen; the mask keeps them out of the letterbox bars.
+        var contents = UiKit.Stretched(canvas, "Contents");
+        contents.AddComponent<RectMask>();
+
+        var table = new GameObject?[ContentCount];
+        table[(int)MainContentsID.TopMenu] = MainMenuPage.Build(contents);
+        table[(int)MainContentsID.SettingMenu1] = SettingRootPage.Build(contents, switcher);
+        table[(int)MainContentsID.OtherOption] = OtherOptionPage.Build(contents, switcher);
+        table[(int)MainContentsID.AcceptableUsePolicy] = TextPage.Build(contents, switcher, MainContentsID.AcceptableUsePolicy,
+            TextPage.AcceptableUsePolicyTitle, nameof(MainContentsID.AcceptableUsePolicy));
+        table[(int)MainContentsID.LicenceInfo] = TextPage.Build(contents, switcher, MainContentsID.LicenceInfo,
+            TextPage.LicenceInfoTitle, nameof(MainContentsID.LicenceInfo));
+        table[(int)MainContentsID.OrbiskWifiInfo] = WifiInfoPage.Build(contents, switcher);
+        foreach (var (id, title) in EmptyPageTitles)
+            table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher, id));
+
+        switcher._subContents = sub;
+        switcher._contents = table;
+    }
+
+    // Where each page without a screen of its own leads back to.
+    private static Action EmptyPageBack(ContentsSwitcher switcher, MainContentsID id) => id switch
+    {
+        MainContentsID.Login => switcher.ReturnFromLoginContents,
+        MainContentsID.ReplayDownload => () => switcher.ChangeContents((int)MainContentsID.MovieSelector),
+        MainContentsID.SelectRavik or MainContentsID.AccessCodeInput or MainContentsID.RavikRegist =>
+            () => switcher.ChangeContents((int)MainContentsID.Login),
+        _ => () => switcher.ChangeContents((int)MainContentsID.TopMenu),
+    };
+}

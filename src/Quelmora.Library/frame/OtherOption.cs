@@ -1,6 +1,0 @@
-namespace Quelmora.Library.Frame;
-
-/// <summary>The other options page; its buttons are bound to the navigation, it has no behaviour of its own.</summary>
-public sealed class OtherOption : MainContentsBase
-{
-}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Quelmora.Engine.Core;
+using Quelmora.Engine.Rendering;
+using Quelmora.Library.Ui;
+
+namespace Quelmora.Library.Frame.TitleScreen;
+
+/// <summary>The title's night sky behind the logo: a soft glow of layered discs and a field of slowly breathing stars.</summary>
+internal static class TitleBackdrop
+{
+    private const int Stars = 34;
+
+    // A fixed seed: the sky looks the same at every start.
+    private const int StarSeed = 2051;
+
+    /// <summary>Builds the sky under <paramref name="parent"/>; the glow is centred <paramref name="glowY"/> units below the top.</summary>
+    public static GameObject Build(GameObject parent, float glowY)
+    {
+        var sky = UiKit.Stretched(parent, "Sky");
+        Glow(sky, glowY);
+        StarField(sky);
+        return sky;
+    }
+
+    private static void Glow(GameObject sky, float y)
+    {
+        // Many faint discs add up to a smooth falloff without a gradient texture.
+        for (int i = 0; i < 20; i++)
+        {
+            float diameter = 1560 - (i * 60);
+            TitleArt.Disc(sky, "Glow" + i, 0, y, diameter, TitleArt.Sky.WithAlpha(0.011f));
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            float diameter = 640 - (i * 60);
+            TitleArt.Disc(sky, "GlowGold" + i, 0, y - 40, diameter, TitleArt.Gold.WithAlpha(0.009f));
+        }
+    }
+
+    private static void StarField(GameObject sky)
+    {
+        var random = new Random(StarSeed);
+        int placed = 0;
+        while (placed < Stars)
+        {
+            float x = (float)((random.NextDouble() * 1000) - 500);
+            float y = (float)(40 + (random.NextDouble() * 1140));
+            // Keep the wordmark's box clear so the type stays calm.
+            if (MathF.Abs(x) < 440 && y > 480 && y < 920)
+                continue;
+            float size = 4 + (float)(random.NextDouble() * 7);
+            var color = random.Next(3) == 0 ? TitleArt.GoldLight : Color.White;
+            var star = TitleArt.Disc(sky, "Star" + placed, x, y, size, color.WithAlpha(0.35f + (float)(random.NextDouble() * 0.45)));
+            var twinkle = star.GameObject.AddComponent<Twinkle>();
+            twinkle.Peak = star.Color.A;
+            twinkle.Period = 2.5f + (float)(random.NextDouble() * 3);
+            twinkle.Phase = (float)random.NextDouble();
+            placed++;
+        }
+        // A few larger sparkles low in the sky, so the space above the buttons is not empty.
+        TitleArt.Sparkle(sky, "LowSparkleA", -380, 1090, 34, TitleArt.GoldLight.WithAlpha(0.7f), 3.8f, 0.2f);
+        TitleArt.Sparkle(sky, "LowSparkleB", 420, 1020, 26, Color.White.WithAlpha(0.6f), 4.4f, 0.65f);
+    }
+}

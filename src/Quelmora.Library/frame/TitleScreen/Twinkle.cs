@@ -1,0 +1,39 @@
+using Quelmora.Engine.Core;
+using Quelmora.Engine.Ui;
+
+namespace Quelmora.Library.Frame.TitleScreen;
+
+/// <summary>Lets a graphic's opacity breathe slowly between a low and a full level, for the title's stars.</summary>
+public sealed class Twinkle : Component
+{
+    private Graphic? _graphic;
+
+    /// <summary>Opacity at the brightest moment.</summary>
+    public float Peak { get; set; } = 1;
+
+    /// <summary>Share of <see cref="Peak"/> kept at the dimmest moment.</summary>
+    public float Low { get; set; } = 0.35f;
+
+    /// <summary>Seconds for one full breath.</summary>
+    public float Period { get; set; } = 3;
+
+    /// <summary>Where in the breath (0..1) the star is at engine time 0.</summary>
+    public float Phase { get; set; }
+
+    protected override void OnCreated()
+    {
+        _graphic = GameObject.GetComponent<Graphic>();
+        Paint();
+    }
+
+    protected override void OnTick(float deltaTime) => Paint();
+
+    private void Paint()
+    {
+        if (_graphic == null || Period <= 0)
+            return;
+        double turn = (Runtime.Clock.Time / Period) + Phase;
+        float wave = 0.5f + (0.5f * (float)Math.Sin(turn * 2 * Math.PI));
+        _graphic.Color = _graphic.Color.WithAlpha(Peak * (Low + ((1 - Low) * wave)));
+    }
+}

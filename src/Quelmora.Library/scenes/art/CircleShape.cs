@@ -1,7 +1,0 @@
-namespace Quelmora.Library.Scenes.Art;
-
-/// <summary>A disc.</summary>
-internal sealed class CircleShape(float cx, float cy, float radius) : IArtShape
-{
-    public float Distance(float x, float y) => MathF.Sqrt(((x - cx) * (x - cx)) + ((y - cy) * (y - cy))) - radius;
-}

@@ -1,0 +1,42 @@
+using Quelmora.Library.Account.News;
+using static Quelmora.Library.Tests.Account.News.NewsReplies;
+
+namespace Quelmora.Library.Tests.Account.News;
+
+[Collection(AppStaticsCollection.Name)]
+public sealed class PageDotsTests : IDisposable
+{
+    private readonly NewsPanelRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    private InformationWindowView.PageDots Dots => _run.App.Get<InformationWindowView.PageDots>("InformationWindow/PageDots");
+
+    [Fact]
+    public void One_dot_per_entry_with_the_shown_entry_marked_as_the_panel_rotates()
+    {
+        _run.Panel.UpdateNews(Three());
+        _run.Host.Step();
+        Assert.Equal(3, Dots.VisibleCount);
+        Assert.Equal(0, Dots.HighlightedDot);
+
+        _run.Host.Advance(5.2);
+
+        Assert.Equal(1, Dots.HighlightedDot);
+        var marked = _run.App.Find("InformationWindow/PageDots/Dot1").Rect!;
+        var plain = _run.App.Find("InformationWindow/PageDots/Dot0").Rect!;
+        Assert.True(marked.SizeDelta.X > plain.SizeDelta.X, "the shown entry's dot is not told apart by its shape");
+    }
+
+    [Fact]
+    public void A_single_entry_or_none_shows_no_dots()
+    {
+        _run.Panel.UpdateNews(Three());
+        _run.Host.Step();
+        _run.Panel.UpdateNews(Reply([Entry(0, "2021/03/04 20:00:00.0", "a", MemberPage)]));
+        _run.Host.Step();
+
+        Assert.Equal(0, Dots.VisibleCount);
+        Assert.False(_run.App.IsShown("InformationWindow/PageDots/Dot0"));
+    }
+}
