@@ -83,7 +83,7 @@ public sealed class BundledServers : IAsyncDisposable
             m.Source.FileName, new Uri(StoreBaseUrl, "KVRT/" + m.Path), m.Source.Card, m.Content.Length, m.MadeUnix, m.PlayedUnix, m.LimitUnix, m.Content.IsPlayableMovie)),
     ];
 
-    /// <summary>Reports, faults, session expiry and seed replacement for tests (in process, whether or not the HTTP surface is enabled).</summary>
+    /// <summary>Reports, faults, session expiry and seed replacement for tests (in process; requests are recorded only with the control surface enabled).</summary>
     public ServerControl Control => _state.Control;
 
     /// <summary>The default data folder: the user's local application data + "QuelmoraLibrary/servers".</summary>
@@ -122,7 +122,7 @@ public sealed class BundledServers : IAsyncDisposable
         }
 
         var stopping = new CancellationTokenSource();
-        var state = new ServerState(content, new SessionStore(options.TimeProvider, options.SessionLifetime), options.TimeProvider, Build, stopping.Token);
+        var state = new ServerState(content, new SessionStore(options.TimeProvider, options.SessionLifetime), options.TimeProvider, Build, options.EnableControl, stopping.Token);
         var store = CreateApp(storeEndpoint, null, options, state, ServerKind.Store);
         var member = CreateApp(memberEndpoint, certificate, options, state, ServerKind.Member);
         try
