@@ -33,6 +33,9 @@ public sealed record ServerOptions
     /// <summary>Makes real playable movies with ffmpeg when it is on the PATH; sized sample bytes otherwise.</summary>
     public bool UseFfmpeg { get; init; } = true;
 
+    /// <summary>The ffmpeg to run instead of the one on the PATH (tests give a stand-in).</summary>
+    internal string? FfmpegPath { get; init; }
+
     /// <summary>How long a web session of a card lasts.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromMinutes(30);
 
