@@ -80,17 +80,17 @@ public sealed class BundledServers : IAsyncDisposable
     public IReadOnlyList<ServedMovie> Movies =>
     [
         .. _state.Content.Movies.Movies.Select(m => new ServedMovie(
-            m.Source.FileName, new Uri(StoreBaseUrl, "KVRT/" + m.Path), m.Source.Card, m.Content.Length, m.MadeUnix, m.PlayedUnix, m.LimitUnix, m.Content.IsPlayableMovie)),
+            m.Source.FileName, new Uri(StoreBaseUrl, "KVRT/" + m.Path), m.Source.Card, m.Movie.Length, m.MadeUnix, m.PlayedUnix, m.LimitUnix, m.Movie.IsPlayableMovie)),
     ];
 
-    /// <summary>Reports, faults, session expiry and seed replacement for tests (in process, whether or not the HTTP surface is enabled).</summary>
+    /// <summary>Reports, faults, session expiry and seed replacement for tests (in process; requests are recorded only with the control surface enabled).</summary>
     public ServerControl Control => _state.Control;
 
     /// <summary>The default data folder: the user's local application data + "QuelmoraLibrary/servers".</summary>
     public static string DefaultDataFolder =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "QuelmoraLibrary", "servers");
 
-    /// <summary>Checks the options, loads the seed, prepares the content and starts both servers.</summary>
+    /// <summary>Checks the options, loads the seed, prepares the content and starts both servers; new movies are made afterwards, in the background.</summary>
     /// <exception cref="ArgumentException">A host is not loopback, or a port is out of range.</exception>
     /// <exception cref="InvalidDataException">The seed is not valid.</exception>
     public static async Task<BundledServers> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
@@ -105,7 +105,7 @@ public sealed class BundledServers : IAsyncDisposable
         CreatePrivateFolder(dataFolder);
         var seed = options.Seed ?? (options.SeedFile is string file ? SeedLoader.LoadFile(file) : SeedLoader.LoadDefault());
 
-        var maker = new MovieMaker(dataFolder, options.UseFfmpeg ? FfmpegLocator.Find() : null);
+        var maker = new MovieMaker(dataFolder, options.UseFfmpeg ? options.FfmpegPath ?? FfmpegLocator.Find() : null);
         Task<ServerContent> Build(ServerSeed s, CancellationToken ct) =>
             ServerContentBuilder.BuildAsync(s, options.PasswordHashIterations, maker, options.TimeProvider, ct);
         ServerContent content;
@@ -117,12 +117,12 @@ public sealed class BundledServers : IAsyncDisposable
         }
         catch
         {
-            maker.Dispose();
+            await maker.DisposeAsync().ConfigureAwait(false);
             throw;
         }
 
         var stopping = new CancellationTokenSource();
-        var state = new ServerState(content, new SessionStore(options.TimeProvider, options.SessionLifetime), options.TimeProvider, Build, stopping.Token);
+        var state = new ServerState(content, new SessionStore(options.TimeProvider, options.SessionLifetime), options.TimeProvider, Build, options.EnableControl, stopping.Token);
         var store = CreateApp(storeEndpoint, null, options, state, ServerKind.Store);
         var member = CreateApp(memberEndpoint, certificate, options, state, ServerKind.Member);
         try
@@ -141,12 +141,22 @@ public sealed class BundledServers : IAsyncDisposable
             await StopQuietlyAsync(store).ConfigureAwait(false);
             stopping.Dispose();
             certificate.Dispose();
-            maker.Dispose();
+            await maker.DisposeAsync().ConfigureAwait(false);
             throw;
         }
     }
 
-    /// <summary>Stops both servers; injected delays and stalls end at once.</summary>
+    /// <summary>
+    /// Completes when the movies of the seed served now are made (they are made in the background after the
+    /// start; until then a request for one answers 503 with Retry-After).
+    /// </summary>
+    public Task WhenMoviesMadeAsync(CancellationToken cancellationToken = default)
+    {
+        var content = _state.Content;
+        return Task.WhenAll(content.Samples.Select(s => s.Movie.Made).Append(content.Movies.MadeAsync())).WaitAsync(cancellationToken);
+    }
+
+    /// <summary>Stops both servers and any ffmpeg still making a movie; injected delays and stalls end at once.</summary>
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
@@ -159,7 +169,7 @@ public sealed class BundledServers : IAsyncDisposable
         await StopQuietlyAsync(_store).ConfigureAwait(false);
         _stopping.Dispose();
         _certificate.Dispose();
-        _maker.Dispose();
+        await _maker.DisposeAsync().ConfigureAwait(false);
     }
 
     private static WebApplication CreateApp(LoopbackEndpoint endpoint, X509Certificate2? certificate, ServerOptions options, ServerState state, ServerKind kind)

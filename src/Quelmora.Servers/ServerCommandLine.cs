@@ -8,18 +8,18 @@ namespace Quelmora.Servers;
 /// </summary>
 internal sealed record ServerCommandLine(ServerOptions Options, string? WriteDefaultSeedTo, bool ShowHelp, string? Error)
 {
-    public const string Usage = """
+    public static readonly string Usage = string.Create(CultureInfo.InvariantCulture, $"""
         Usage: dotnet run --project src/Quelmora.Servers -- [options]
           --seed PATH                serve this seed file (default: the built-in demo seed)
           --data-folder PATH         keep the certificate and generated movies here
           --store-host HOST          in-store server host (loopback only; default 127.0.0.1)
-          --store-port N             in-store server port (default 8081; 0 = any free port)
+          --store-port N             in-store server port (default {ServerPorts.Store}; 0 = any free port)
           --member-host HOST         member site host (loopback only; default localhost)
-          --member-port N            member site port (default 8443; 0 = any free port)
+          --member-port N            member site port (default {ServerPorts.Member}; 0 = any free port)
           --control                  enable the test control surface /_control/
           --no-ffmpeg                serve sized sample bytes instead of real movies
           --write-default-seed PATH  write the built-in seed to PATH and exit
-        """;
+        """);
 
     public static ServerCommandLine Parse(IReadOnlyList<string> args)
     {

@@ -6,12 +6,6 @@ namespace Quelmora.Servers;
 /// <summary>How the bundled servers start. Every address is loopback; anything else is refused.</summary>
 public sealed record ServerOptions
 {
-    /// <summary>The in-store server's default port.</summary>
-    public const int DefaultStorePort = 8081;
-
-    /// <summary>The member site's default port.</summary>
-    public const int DefaultMemberPort = 8443;
-
     /// <summary>Where the certificate and generated movies are kept; the user's local data folder + "QuelmoraLibrary/servers" when absent.</summary>
     public string? DataFolder { get; init; }
 
@@ -19,13 +13,13 @@ public sealed record ServerOptions
     public string StoreHost { get; init; } = "127.0.0.1";
 
     /// <summary>The in-store server's port; 0 takes any free port (see <see cref="BundledServers.StorePort"/>).</summary>
-    public int StorePort { get; init; } = DefaultStorePort;
+    public int StorePort { get; init; } = ServerPorts.Store;
 
     /// <summary>The member site's host: "localhost" (default; the certificate names it), "127.0.0.1" or "::1".</summary>
     public string MemberHost { get; init; } = "localhost";
 
     /// <summary>The member site's port; 0 takes any free port.</summary>
-    public int MemberPort { get; init; } = DefaultMemberPort;
+    public int MemberPort { get; init; } = ServerPorts.Member;
 
     /// <summary>A seed file to serve; the embedded demo seed when absent (and <see cref="Seed"/> is absent).</summary>
     public string? SeedFile { get; init; }
@@ -38,6 +32,9 @@ public sealed record ServerOptions
 
     /// <summary>Makes real playable movies with ffmpeg when it is on the PATH; sized sample bytes otherwise.</summary>
     public bool UseFfmpeg { get; init; } = true;
+
+    /// <summary>The ffmpeg to run instead of the one on the PATH (tests give a stand-in).</summary>
+    internal string? FfmpegPath { get; init; }
 
     /// <summary>How long a web session of a card lasts.</summary>
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromMinutes(30);

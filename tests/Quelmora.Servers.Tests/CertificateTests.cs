@@ -111,4 +111,59 @@ public sealed class CertificateTests
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(s.Folder, "member-site.pfx")));
         }
     }
+
+    // A kept certificate is replaced when it has ended, ends soon, has not begun or names other hosts; a sound one is kept.
+    [Theory]
+    [InlineData(-400, -1, true, true)]
+    [InlineData(-400, 10, true, true)]
+    [InlineData(5, 400, true, true)]
+    [InlineData(-1, 400, false, true)]
+    [InlineData(-1, 400, true, false)]
+    public async Task A_kept_certificate_that_ended_ends_soon_or_names_other_hosts_is_renewed(int beganDays, int endsDays, bool allHosts, bool renewed)
+    {
+        var folder = Directory.CreateTempSubdirectory("quelmora-cert-").FullName;
+        try
+        {
+            string keptPin = WriteKeptCertificate(folder, TestServers.Now.AddDays(beganDays), TestServers.Now.AddDays(endsDays), allHosts);
+
+            await using var s = await TestServers.StartAsync(folder: folder);
+            using var served = s.Servers.ExportMemberCertificate();
+            using var reply = await s.Member.GetAsync("/");
+            using var onDisk = X509CertificateLoader.LoadCertificate(System.Text.Encoding.ASCII.GetBytes(await File.ReadAllTextAsync(Path.Combine(folder, "member-site.crt"))));
+
+            Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+            Assert.Equal(renewed, keptPin != s.Servers.MemberCertificatePin);
+            if (renewed)
+            {
+                Assert.Equal(served.RawData, onDisk.RawData);
+                Assert.True(served.NotAfter.ToUniversalTime() > TestServers.Now.UtcDateTime.AddDays(30), "the new certificate lasts past the renewal margin");
+                Assert.True(served.NotBefore.ToUniversalTime() <= TestServers.Now.UtcDateTime);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string WriteKeptCertificate(string folder, DateTimeOffset notBefore, DateTimeOffset notAfter, bool allHosts)
+    {
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256);
+        var san = new SubjectAlternativeNameBuilder();
+        san.AddDnsName("localhost");
+        if (allHosts)
+        {
+            san.AddDnsName("info1.localhost");
+            san.AddDnsName("info2.localhost");
+        }
+
+        san.AddIpAddress(IPAddress.Loopback);
+        san.AddIpAddress(IPAddress.IPv6Loopback);
+        request.CertificateExtensions.Add(san.Build());
+        using var cert = request.CreateSelfSigned(notBefore, notAfter);
+        File.WriteAllBytes(Path.Combine(folder, "member-site.pfx"), cert.Export(X509ContentType.Pkcs12));
+        File.WriteAllText(Path.Combine(folder, "member-site.crt"), cert.ExportCertificatePem() + "\n");
+        return Convert.ToBase64String(SHA256.HashData(cert.PublicKey.ExportSubjectPublicKeyInfo()));
+    }
 }

@@ -22,7 +22,7 @@ public sealed class CommandLineTests
     {
         var c = ServerCommandLine.Parse([]);
 
-        Assert.Equal((ServerOptions.DefaultStorePort, ServerOptions.DefaultMemberPort), (c.Options.StorePort, c.Options.MemberPort));
+        Assert.Equal((ServerPorts.Store, ServerPorts.Member), (c.Options.StorePort, c.Options.MemberPort));
         Assert.Equal(("127.0.0.1", "localhost"), (c.Options.StoreHost, c.Options.MemberHost));
         Assert.False(c.Options.EnableControl);
         Assert.True(c.Options.UseFfmpeg);

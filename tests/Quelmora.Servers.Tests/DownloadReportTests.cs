@@ -77,4 +77,38 @@ public sealed class DownloadReportTests
 
         Assert.Equal("2", (await waiting).Field("p"));
     }
+
+    // A long run of large malformed reports keeps only the latest ones, each cut short.
+    [Fact]
+    public async Task Only_the_latest_reports_are_kept_and_each_only_in_part()
+    {
+        await using var s = await TestServers.StartAsync();
+        string bulk = new('x', 20_000);
+        int sent = ServerControl.KeptReports + 20;
+
+        for (int i = 0; i < sent; i++)
+        {
+            using var body = new StringContent($"n={i}&junk={bulk}", System.Text.Encoding.UTF8, "application/x-www-form-urlencoded");
+            using var _ = await s.Member.PostAsync(Report, body);
+        }
+
+        var kept = s.Servers.Control.ReportsOf(ReportKind.MovieDownload);
+        Assert.Equal(ServerControl.KeptReports, kept.Count);
+        Assert.Equal(Enumerable.Range(sent - ServerControl.KeptReports, ServerControl.KeptReports).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            kept.Select(r => r.Field("n")));
+        Assert.All(kept, r => Assert.InRange(r.Fields.Sum(f => f.Key.Length + f.Value.Length), 1, ServerControl.KeptFieldChars));
+        Assert.All(kept, r => Assert.StartsWith("xxxx", r.Field("junk"), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Nothing_is_recorded_while_the_control_surface_is_off()
+    {
+        await using var s = await TestServers.StartAsync(configure: o => o with { EnableControl = false });
+
+        using var reply = await s.Member.GetAsync(Report + "?aid=100&name=x.mp4&size=5&p=0");
+        using var malformed = await s.Member.GetAsync(Report + "?aid=abc");
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, reply.StatusCode);
+        Assert.Empty(s.Servers.Control.Reports);
+    }
 }

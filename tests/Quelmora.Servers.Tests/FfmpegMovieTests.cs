@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Net;
 using System.Text;
 using Quelmora.Servers.Seed;
 using Quelmora.Servers.Tests.Support;
@@ -20,6 +22,7 @@ public sealed class FfmpegMovieTests
             bool real;
             await using (var s = await TestServers.StartAsync(seed, o => o with { UseFfmpeg = true }, folder))
             {
+                await s.Servers.WhenMoviesMadeAsync().WaitAsync(TimeSpan.FromMinutes(2));
                 first = Assert.Single(s.Servers.Movies);
                 real = s.Servers.MakesRealMovies;
                 head = await s.Store.GetByteArrayAsync(first.Url);
@@ -46,6 +49,93 @@ public sealed class FfmpegMovieTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // A stand-in ffmpeg that never finishes: the servers must answer at once, and stop it when disposed.
+    [Fact]
+    public async Task The_servers_answer_while_movies_are_being_made_and_disposing_stops_ffmpeg()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return; // The stand-in is a POSIX shell script.
+        }
+
+        var folder = Directory.CreateTempSubdirectory("quelmora-slow-ffmpeg-").FullName;
+        try
+        {
+            string pids = Path.Combine(folder, "pids");
+            string fake = Path.Combine(folder, "slow-ffmpeg");
+            await File.WriteAllTextAsync(fake, $"#!/bin/sh\necho $$ >> '{pids}'\nexec sleep 120\n");
+            File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var seed = TestSeed.Create();
+            seed = seed with { Movies = [seed.Movies[0]] };
+            var clock = Stopwatch.StartNew();
+
+            var s = await TestServers.StartAsync(seed, o => o with { UseFfmpeg = true, FfmpegPath = fake }, Path.Combine(folder, "data"));
+            int[] started;
+            try
+            {
+                string ping = await s.Store.GetStringAsync("/orbisk201/ping.txt");
+                string index = await s.Store.GetStringAsync("/KVRT/movielist_idx.json");
+                var answered = clock.Elapsed;
+                using var movie = await s.Store.GetAsync("/KVRT/" + TestSeed.SmallMovie);
+                string list = await s.Store.GetStringAsync("/KVRT/movielist2.json");
+
+                Assert.True(answered < TimeSpan.FromSeconds(15), $"ping and index answered after {answered}");
+                Assert.Equal("0", ping);
+                Assert.Contains("\"Index\":2", index, StringComparison.Ordinal);
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, movie.StatusCode);
+                Assert.NotNull(movie.Headers.RetryAfter?.Delta);
+                Assert.Contains("\"FileSize\":" + TestSeed.SmallSize, list, StringComparison.Ordinal);
+                Assert.False(s.Servers.WhenMoviesMadeAsync().IsCompleted);
+                started = await StartedAsync(pids, expected: 2);
+            }
+            finally
+            {
+                var stopping = Stopwatch.StartNew();
+                await s.DisposeAsync();
+                Assert.True(stopping.Elapsed < TimeSpan.FromSeconds(15), $"disposing took {stopping.Elapsed}");
+            }
+
+            Assert.All(started, pid => Assert.False(IsRunning(pid), $"ffmpeg stand-in {pid} still runs"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // The stand-in writes its process id when it starts; one movie and one guest sample start two.
+    private static async Task<int[]> StartedAsync(string pidFile, int expected)
+    {
+        for (int i = 0; i < 200; i++)
+        {
+            if (File.Exists(pidFile))
+            {
+                var lines = (await File.ReadAllLinesAsync(pidFile)).Where(l => l.Length > 0).ToArray();
+                if (lines.Length >= expected)
+                {
+                    return [.. lines.Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture))];
+                }
+            }
+
+            await Task.Delay(50);
+        }
+
+        throw new TimeoutException("the ffmpeg stand-in did not start");
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
         }
     }
 }

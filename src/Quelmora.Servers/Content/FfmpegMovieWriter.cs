@@ -73,7 +73,7 @@ internal sealed class FfmpegMovieWriter(string ffmpegPath)
         }
         catch (OperationCanceledException)
         {
-            StopQuietly(process);
+            await StopQuietlyAsync(process).ConfigureAwait(false);
             DeleteQuietly(temp);
             cancellationToken.ThrowIfCancellationRequested();
             return false;
@@ -85,18 +85,25 @@ internal sealed class FfmpegMovieWriter(string ffmpegPath)
         }
     }
 
-    private static void StopQuietly(Process process)
+    // Kills the ffmpeg this writer started (by its process id) and waits briefly until it has gone.
+    private static async Task StopQuietlyAsync(Process process)
     {
         try
         {
             if (!process.HasExited)
             {
                 process.Kill(entireProcessTree: true);
+                using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                await process.WaitForExitAsync(grace.Token).ConfigureAwait(false);
             }
         }
         catch (InvalidOperationException)
         {
             // Best-effort clean-up: the process has already ended.
+        }
+        catch (OperationCanceledException)
+        {
+            // It did not end in time; the kill has been sent, and stopping must not hang.
         }
     }
 

@@ -6,22 +6,37 @@ namespace Quelmora.Servers.Control;
 /// <summary>
 /// The test-side handle on the running servers: the member-site requests they received, faults injected per
 /// path, session expiry and seed replacement. The same object backs the optional HTTP control surface.
+/// Requests are recorded only while that surface is on, and only the latest <see cref="KeptReports"/> of
+/// them with at most <see cref="KeptFieldChars"/> characters of fields each, so a long run stays small.
 /// </summary>
 public sealed class ServerControl
 {
+    /// <summary>How many recorded requests are kept; older ones are forgotten.</summary>
+    public const int KeptReports = 256;
+
+    /// <summary>How many characters of a request's field names and values are kept; the rest is cut off.</summary>
+    public const int KeptFieldChars = 1024;
+
+    private const int KeptHeaderChars = 256;
+
     private readonly ServerState _state;
+    private readonly bool _recording;
     private readonly Lock _lock = new();
-    private readonly List<ReceivedReport> _reports = [];
+    private readonly Queue<ReceivedReport> _reports = new();
     private readonly List<(Func<ReceivedReport, bool> Match, TaskCompletionSource<ReceivedReport> Done)> _waiters = [];
     private readonly List<InstalledFault> _faults = [];
     private int _nextFaultId = 1;
 
-    internal ServerControl(ServerState state) => _state = state;
+    internal ServerControl(ServerState state, bool recording)
+    {
+        _state = state;
+        _recording = recording;
+    }
 
     /// <summary>The seed the servers serve now.</summary>
     public ServerSeed Seed => _state.Content.Seed;
 
-    /// <summary>Every recorded request, oldest first.</summary>
+    /// <summary>The latest recorded requests, oldest first (none when the control surface is off).</summary>
     public IReadOnlyList<ReceivedReport> Reports
     {
         get
@@ -120,10 +135,21 @@ public sealed class ServerControl
 
     internal void Record(ReceivedReport report)
     {
+        if (!_recording)
+        {
+            return;
+        }
+
+        report = Trimmed(report);
         List<TaskCompletionSource<ReceivedReport>> woken = [];
         lock (_lock)
         {
-            _reports.Add(report);
+            _reports.Enqueue(report);
+            if (_reports.Count > KeptReports)
+            {
+                _reports.Dequeue();
+            }
+
             for (int i = _waiters.Count - 1; i >= 0; i--)
             {
                 var (match, done) = _waiters[i];
@@ -140,6 +166,32 @@ public sealed class ServerControl
             done.TrySetResult(report);
         }
     }
+
+    // Fields in order until the budget is spent, the last one cut to what is left; long headers cut likewise.
+    private static ReceivedReport Trimmed(ReceivedReport report)
+    {
+        int left = KeptFieldChars;
+        var fields = new List<KeyValuePair<string, string>>();
+        foreach (var (name, value) in report.Fields)
+        {
+            if (left <= 0)
+            {
+                break;
+            }
+
+            string n = Cut(name, left);
+            left -= n.Length;
+            string v = Cut(value, Math.Max(0, left));
+            left -= v.Length;
+            fields.Add(new(n, v));
+        }
+
+        return report with { Fields = fields, ContentType = CutOrNull(report.ContentType), UserAgent = CutOrNull(report.UserAgent) };
+    }
+
+    private static string Cut(string text, int length) => text.Length <= length ? text : text[..length];
+
+    private static string? CutOrNull(string? text) => text is null ? null : Cut(text, KeptHeaderChars);
 
     /// <summary>The rule for this request, counting it against the rule's limit; none when no rule applies.</summary>
     internal FaultRule? Take(ServerKind server, string path)

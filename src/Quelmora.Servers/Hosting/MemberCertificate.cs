@@ -16,6 +16,8 @@ internal static class MemberCertificate
     public const string PublicFileName = "member-site.crt";
     private static readonly TimeSpan Validity = TimeSpan.FromDays(825);
     private static readonly TimeSpan RenewBefore = TimeSpan.FromDays(30);
+    private static readonly string[] DnsNames = ["localhost", "info1.localhost", "info2.localhost"];
+    private static readonly IPAddress[] Addresses = [IPAddress.Loopback, IPAddress.IPv6Loopback];
 
     /// <summary>The kept certificate, or a new one written to <paramref name="folder"/>.</summary>
     public static X509Certificate2 LoadOrCreate(string folder, TimeProvider clock)
@@ -23,7 +25,7 @@ internal static class MemberCertificate
         string keyPath = Path.Combine(folder, KeyFileName);
         var now = clock.GetUtcNow();
         var kept = TryLoad(keyPath);
-        if (kept is not null && kept.NotAfter.ToUniversalTime() - RenewBefore > now.UtcDateTime && kept.NotBefore.ToUniversalTime() <= now.UtcDateTime)
+        if (kept is not null && StaysValid(kept, now) && NamesTheHosts(kept))
         {
             if (!OperatingSystem.IsWindows())
             {
@@ -44,6 +46,17 @@ internal static class MemberCertificate
     {
         ArgumentNullException.ThrowIfNull(certificate);
         return Convert.ToBase64String(SHA256.HashData(certificate.PublicKey.ExportSubjectPublicKeyInfo()));
+    }
+
+    private static bool StaysValid(X509Certificate2 certificate, DateTimeOffset now) =>
+        certificate.NotBefore.ToUniversalTime() <= now.UtcDateTime && certificate.NotAfter.ToUniversalTime() - RenewBefore > now.UtcDateTime;
+
+    private static bool NamesTheHosts(X509Certificate2 certificate)
+    {
+        var san = certificate.Extensions.OfType<X509SubjectAlternativeNameExtension>().FirstOrDefault();
+        return san is not null
+            && san.EnumerateDnsNames().Order(StringComparer.Ordinal).SequenceEqual(DnsNames.Order(StringComparer.Ordinal), StringComparer.OrdinalIgnoreCase)
+            && san.EnumerateIPAddresses().Select(a => a.ToString()).Order(StringComparer.Ordinal).SequenceEqual(Addresses.Select(a => a.ToString()).Order(StringComparer.Ordinal));
     }
 
     private static X509Certificate2? TryLoad(string path)
@@ -75,11 +88,16 @@ internal static class MemberCertificate
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var request = new CertificateRequest("CN=localhost, O=Quelmora LIBRARY bundled member site", key, HashAlgorithmName.SHA256);
         var san = new SubjectAlternativeNameBuilder();
-        san.AddDnsName("localhost");
-        san.AddDnsName("info1.localhost");
-        san.AddDnsName("info2.localhost");
-        san.AddIpAddress(IPAddress.Loopback);
-        san.AddIpAddress(IPAddress.IPv6Loopback);
+        foreach (string name in DnsNames)
+        {
+            san.AddDnsName(name);
+        }
+
+        foreach (var address in Addresses)
+        {
+            san.AddIpAddress(address);
+        }
+
         request.CertificateExtensions.Add(san.Build(critical: false));
         request.CertificateExtensions.Add(new X509BasicConstraintsExtension(false, false, 0, critical: true));
         request.CertificateExtensions.Add(new X509KeyUsageExtension(X509KeyUsageFlags.DigitalSignature, critical: true));

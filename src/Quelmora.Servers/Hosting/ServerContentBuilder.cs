@@ -16,27 +16,24 @@ internal static class ServerContentBuilder
 
         // Password hashing is deliberately slow: keep it off the caller's thread.
         var members = Task.Run(() => MemberDirectory.Create(seed, passwordIterations), cancellationToken);
-        var movies = MovieCatalog.BuildAsync(seed, now, maker, cancellationToken);
-        var samples = Task.WhenAll(seed.GuestMovies.Select(async (g, i) =>
-        {
-            var content = await maker.MakeAsync("samples/" + g.FileName, g.Seconds, g.Size, 330 + (i * 110), now, cancellationToken).ConfigureAwait(false);
-            return new SampleEntry(g, content, $"sample/{i + 1}.png");
-        }));
+        var movies = MovieCatalog.Build(seed, now, maker);
+        var samples = seed.GuestMovies
+            .Select((g, i) => new SampleEntry(g, maker.Prepare("samples/" + g.FileName, g.Seconds, g.Size, 330 + (i * 110), now), $"sample/{i + 1}.png"))
+            .ToList();
 
         var news = seed.News.Select((n, i) => new NewsEntry(i + 1, n.Type, n.Start.Resolve(now), n.End.Resolve(now), n.Title, n.Link, n.Body)).ToList();
         var storePictures = seed.Movies
             .SelectMany(m => m.CastPictures.Append(m.ModePicture).Concat(m.Players.Select(p => p.Picture)))
             .Concat(["result/win.png", "result/lose.png"]);
-        var samplesDone = await samples.ConfigureAwait(false);
-        var sitePictures = news.Select(n => $"news/{n.Type}.png").Concat(samplesDone.Select(s => s.Poster));
+        var sitePictures = news.Select(n => $"news/{n.Type}.png").Concat(samples.Select(s => s.Poster));
 
         return new ServerContent(
             seed,
             await members.ConfigureAwait(false),
-            await movies.ConfigureAwait(false),
+            movies,
             new PictureCatalog(storePictures, now),
             new PictureCatalog(sitePictures, now),
-            samplesDone,
+            samples,
             news,
             now);
     }

@@ -10,14 +10,15 @@ internal sealed class ServerState
     private readonly Func<ServerSeed, CancellationToken, Task<ServerContent>> _build;
     private ServerContent _content;
 
-    public ServerState(ServerContent content, SessionStore sessions, TimeProvider clock, Func<ServerSeed, CancellationToken, Task<ServerContent>> build, CancellationToken stopping)
+    public ServerState(ServerContent content, SessionStore sessions, TimeProvider clock, Func<ServerSeed, CancellationToken, Task<ServerContent>> build,
+        bool recordRequests, CancellationToken stopping)
     {
         _content = content;
         _build = build;
         Sessions = sessions;
         Clock = clock;
         Stopping = stopping;
-        Control = new ServerControl(this);
+        Control = new ServerControl(this, recordRequests);
     }
 
     public ServerContent Content => Volatile.Read(ref _content);

@@ -47,6 +47,25 @@ internal static class Reply
     public static Task TextAsync(HttpContext context, string text, int status) =>
         BytesAsync(context, Encoding.UTF8.GetBytes(text + "\n"), TextType, status);
 
+    /// <summary>How long a client is asked to wait before asking again for a movie that is still being made.</summary>
+    public static readonly TimeSpan MovieRetryAfter = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Sends a movie like <see cref="ContentAsync"/>; one still being made answers 503 with Retry-After at once,
+    /// which downloaders treat as "try again later" (sample bytes instead would be kept as the finished movie).
+    /// </summary>
+    public static Task MovieAsync(HttpContext context, PreparedMovie movie)
+    {
+        if (movie.Content is IServedContent content)
+        {
+            return ContentAsync(context, content, "video/mp4");
+        }
+
+        context.Response.Headers.RetryAfter = ((int)MovieRetryAfter.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        context.Response.Headers.CacheControl = "no-store";
+        return TextAsync(context, "the movie is still being made", StatusCodes.Status503ServiceUnavailable);
+    }
+
     /// <summary>Sends a file with single-range requests (206, 416), entity tags and the If-* preconditions (412, 304).</summary>
     public static Task ContentAsync(HttpContext context, IServedContent content, string contentType) =>
         Results.Stream(content.OpenRead(), contentType, lastModified: content.LastModified, entityTag: content.ETag, enableRangeProcessing: true)

@@ -31,7 +31,7 @@ internal static class MemberPages
         app.MapMethods("/samples/{file}", Reply.GetAndHead, (HttpContext context, string file) =>
         {
             var sample = state.Content.Samples.FirstOrDefault(s => s.Source.FileName == file);
-            return sample is null ? Reply.TextAsync(context, "not found", StatusCodes.Status404NotFound) : Reply.ContentAsync(context, sample.Content, "video/mp4");
+            return sample is null ? Reply.TextAsync(context, "not found", StatusCodes.Status404NotFound) : Reply.MovieAsync(context, sample.Movie);
         });
     }
 
@@ -85,7 +85,12 @@ internal static class MemberPages
             }
 
             string poster = "/img/" + s.Poster;
-            if (s.Content.IsPlayableMovie)
+            if (s.Movie.IsBeingMade)
+            {
+                body.Append("<img class=\"poster\" alt=\"\" src=\"").Append(E(poster)).Append("\">")
+                    .Append("<div class=\"sub\">動画を準備しています。しばらくしてからページを再読み込みしてください。</div>");
+            }
+            else if (s.Movie.IsPlayableMovie)
             {
                 body.Append("<video controls playsinline preload=\"none\" poster=\"").Append(E(poster)).Append("\" src=\"/samples/")
                     .Append(E(s.Source.FileName)).Append("\"></video>");

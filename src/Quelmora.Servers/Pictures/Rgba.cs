@@ -1,4 +1,5 @@
 using System.Globalization;
+using SkiaSharp;
 
 namespace Quelmora.Servers.Pictures;
 
@@ -36,6 +37,9 @@ internal readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     /// <summary>Mixes towards <paramref name="other"/> by <paramref name="t"/> (0 to 1).</summary>
     public Rgba Mix(Rgba other, double t) =>
         new((byte)(R + ((other.R - R) * t)), (byte)(G + ((other.G - G) * t)), (byte)(B + ((other.B - B) * t)), (byte)(A + ((other.A - A) * t)));
+
+    /// <summary>The same colour for Skia.</summary>
+    public SKColor ToSkColor() => new(R, G, B, A);
 
     private static byte ToByte(double v) => (byte)Math.Clamp(Math.Round(v * 255), 0, 255);
 }

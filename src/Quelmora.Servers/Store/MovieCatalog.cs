@@ -9,6 +9,8 @@ namespace Quelmora.Servers.Store;
 internal sealed class MovieCatalog
 {
     private readonly Dictionary<string, MovieEntry> _byPath;
+    private readonly Lock _lock = new();
+    private (int Made, byte[] Page) _page;
 
     private MovieCatalog(SeedStore store, IReadOnlyList<MovieEntry> movies)
     {
@@ -17,7 +19,6 @@ internal sealed class MovieCatalog
         PageIndex = store.ListIndex;
         Ping = Encoding.UTF8.GetBytes(store.Ping.ToString(CultureInfo.InvariantCulture));
         Index = MovieListWriter.Index(store.ListIndex);
-        Page = MovieListWriter.Page(movies);
     }
 
     public IReadOnlyList<MovieEntry> Movies { get; }
@@ -29,21 +30,38 @@ internal sealed class MovieCatalog
 
     public byte[] Index { get; }
 
-    public byte[] Page { get; }
-
-    public static async Task<MovieCatalog> BuildAsync(ServerSeed seed, DateTimeOffset now, MovieMaker maker, CancellationToken cancellationToken)
+    /// <summary>The list page; written again whenever another movie has been made, since its size is then known.</summary>
+    public byte[] Page
     {
-        var made = seed.Movies.Select(async (m, i) =>
+        get
+        {
+            int made = Movies.Count(m => !m.Movie.IsBeingMade);
+            lock (_lock)
+            {
+                if (_page.Page is null || _page.Made != made)
+                {
+                    _page = (made, MovieListWriter.Page(Movies));
+                }
+
+                return _page.Page;
+            }
+        }
+    }
+
+    public static MovieCatalog Build(ServerSeed seed, DateTimeOffset now, MovieMaker maker)
+    {
+        var movies = seed.Movies.Select((m, i) =>
         {
             string path = m.Path ?? "movie/" + m.FileName;
             long madeUnix = m.Made.Resolve(now);
-            var content = await maker.MakeAsync("movies/" + path, m.Seconds, m.Size, 220 + ((i % 12) * 55), DateTimeOffset.FromUnixTimeSeconds(madeUnix), cancellationToken)
-                .ConfigureAwait(false);
-            return new MovieEntry(m, path, madeUnix, m.Played.Resolve(now), m.Limit.Resolve(now), content);
-        });
-        var movies = await Task.WhenAll(made).ConfigureAwait(false);
+            var movie = maker.Prepare("movies/" + path, m.Seconds, m.Size, 220 + ((i % 12) * 55), DateTimeOffset.FromUnixTimeSeconds(madeUnix));
+            return new MovieEntry(m, path, madeUnix, m.Played.Resolve(now), m.Limit.Resolve(now), movie);
+        }).ToList();
         return new MovieCatalog(seed.Store, movies);
     }
+
+    /// <summary>Completes when every movie's bytes are decided.</summary>
+    public Task MadeAsync() => Task.WhenAll(Movies.Select(m => m.Movie.Made));
 
     /// <summary>The movie at <paramref name="path"/> under the movie root, or none.</summary>
     public MovieEntry? Find(string path) => _byPath.GetValueOrDefault(path);

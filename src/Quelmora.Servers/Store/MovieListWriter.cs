@@ -42,7 +42,7 @@ internal static class MovieListWriter
                 w.WriteString("FileName", s.FileName);
                 w.WriteNumber("WinTeam", s.WinTeam);
                 w.WriteString("FileNameOrg", m.Path);
-                w.WriteNumber("FileSize", m.Content.Length);
+                w.WriteNumber("FileSize", m.Movie.Length);
                 w.WriteString("CastFile0", s.CastPictures[0]);
                 w.WriteString("CastFile1", s.CastPictures[1]);
                 w.WriteString("ModeFile", s.ModePicture);

@@ -53,7 +53,7 @@ internal static class StoreEndpoints
         }
 
         var movie = content.Movies.Find(path);
-        return movie is null ? NotFound(context) : Reply.ContentAsync(context, movie.Content, "video/mp4");
+        return movie is null ? NotFound(context) : Reply.MovieAsync(context, movie.Movie);
     }
 
     private static Task NotFound(HttpContext context) => Reply.TextAsync(context, "not found", StatusCodes.Status404NotFound);

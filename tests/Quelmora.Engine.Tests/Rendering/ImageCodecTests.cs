@@ -94,7 +94,7 @@ public sealed class ImageCodecTests
     {
         // Large enough that decoding takes tens of milliseconds on a pool thread.
         var image = Picture(2048, 2048, "noise");
-        var data = PngWriter.Encode(image, System.IO.Compression.CompressionLevel.Fastest);
+        var data = PngWriter.Encode(image);
 
         var task = ImageDecoder.DecodeAsync(data);
         bool doneOnReturn = task.IsCompleted;

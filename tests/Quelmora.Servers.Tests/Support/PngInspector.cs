@@ -73,7 +73,7 @@ internal static class PngInspector
         return (width, height, rgba);
     }
 
-    // Bitwise CRC-32, written apart from the server's table-driven one.
+    // Bitwise CRC-32, written apart from the encoder that made the file.
     private static uint Crc(ReadOnlySpan<byte> data)
     {
         uint crc = 0xFFFFFFFF;
