@@ -19,18 +19,9 @@ internal static class DownloadTableReader
         damaged = false;
         if (utf8.Span.StartsWith("\uFEFF"u8))
             utf8 = utf8[3..];
-        JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(utf8, Options);
-        }
-        catch (JsonException)
-        {
-            damaged = true;
-            return new DownloadTableData();
-        }
-        using (document)
-        {
+            using var document = JsonDocument.Parse(utf8, Options);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
@@ -47,6 +38,12 @@ internal static class DownloadTableReader
                     log("\"nextId\" is not a request id; counting on from the listed downloads");
             }
             return new DownloadTableData { NextId = nextId, Downloads = records };
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        {
+            // Not JSON, or a name at the top that is not valid text (a lone surrogate escape): no table.
+            damaged = true;
+            return new DownloadTableData();
         }
     }
 
