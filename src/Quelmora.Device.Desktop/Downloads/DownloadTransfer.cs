@@ -9,9 +9,10 @@ namespace Quelmora.Device.Desktop.Downloads;
 /// entity tag, else with the Last-Modified date), so a changed file comes whole and replaces the partial
 /// one; without a validator it starts over. Dropped, stalled and cut-short bodies are retried after a
 /// backoff; only bytes beyond the furthest point reached so far count as progress that renews the retries.
-/// The file is renamed only when it holds exactly the declared length. <paramref name="learned"/> runs when the file's length or entity tag
-/// becomes known or changes (so they can be saved for a resume after a restart). Cancellation of the token
-/// ends the transfer with <see cref="OperationCanceledException"/> and leaves the partial file to the caller.
+/// The file is renamed only when it holds exactly the declared length. <paramref name="learned"/> runs when
+/// the file's length or validators become known or change (so they can be saved for a resume after a
+/// restart). Cancellation of the token ends the transfer with <see cref="OperationCanceledException"/> and
+/// leaves the partial file to the caller.
 /// </summary>
 internal sealed class DownloadTransfer(
     HttpClient http, MovieDownloadOptions options, RetryBackoff backoff, DownloadEntry entry, Action learned, CancellationToken token)
