@@ -2,14 +2,17 @@ namespace Quelmora.Device.Desktop.Downloads;
 
 /// <summary>
 /// One download while the service runs. <see cref="Status"/>, <see cref="ErrorNo"/> and <see cref="Canceled"/>
-/// are guarded by the service's lock; the transfer updates <see cref="Total"/>, <see cref="ETag"/> and
-/// <see cref="Written"/>, which are read from other threads without the lock.
+/// are guarded by the service's lock; the transfer updates <see cref="Total"/>, <see cref="ETag"/>,
+/// <see cref="LastModified"/> and <see cref="Written"/>, which are read from other threads without the lock.
 /// </summary>
 internal sealed class DownloadEntry
 {
     private long _total;
     private long _written;
     private string? _etag;
+
+    // A boxed DateTimeOffset, so that it is read and written whole.
+    private object? _lastModified;
 
     public DownloadEntry(DownloadRecord record)
     {
@@ -23,6 +26,7 @@ internal sealed class DownloadEntry
         ErrorNo = record.ErrorNo;
         _total = record.TotalBytes;
         _etag = record.ETag;
+        _lastModified = record.LastModified;
     }
 
     public long Id { get; }
@@ -68,6 +72,13 @@ internal sealed class DownloadEntry
         set => Volatile.Write(ref _etag, value);
     }
 
+    /// <summary>The server's Last-Modified date of the file, or null.</summary>
+    public DateTimeOffset? LastModified
+    {
+        get => Volatile.Read(ref _lastModified) as DateTimeOffset?;
+        set => Volatile.Write(ref _lastModified, value);
+    }
+
     /// <summary>
     /// Bytes stored so far, as the app polls them. While the file is still partial the count stops one byte
     /// short of the full length, so a poller that sees the full length can rely on the file being in place.
@@ -90,6 +101,7 @@ internal sealed class DownloadEntry
         Status = Status,
         TotalBytes = Total,
         ETag = ETag,
+        LastModified = LastModified,
         ErrorNo = ErrorNo,
     };
 }

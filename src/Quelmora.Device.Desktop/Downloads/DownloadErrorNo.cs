@@ -24,7 +24,10 @@ public static class DownloadErrorNo
     /// <summary>The storage has not enough free space for the rest of the file.</summary>
     public const int InsufficientSpace = 1006;
 
-    /// <summary>A resume was refused (412) or the server's entity tag changed: the file changed on the server.</summary>
+    /// <summary>
+    /// A resume was refused: a 412, a partial answer under another entity tag than the partial file's, or a
+    /// 416 for a range the server says lies at or past its end although it declared a longer file.
+    /// </summary>
     public const int CannotResume = 1008;
 
     /// <summary>

@@ -22,5 +22,8 @@ internal sealed record DownloadRecord
 
     public string? ETag { get; init; }
 
+    /// <summary>The server's Last-Modified date of the file, or null; the validator of a resume without an entity tag.</summary>
+    public DateTimeOffset? LastModified { get; init; }
+
     public int ErrorNo { get; init; }
 }

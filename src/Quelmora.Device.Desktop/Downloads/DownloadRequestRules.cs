@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quelmora.Device.Desktop.Downloads;
 
 /// <summary>
@@ -38,18 +40,7 @@ internal static class DownloadRequestRules
     {
         fullPath = string.Empty;
         root = string.Empty;
-        if (string.IsNullOrEmpty(path) || HasUnlistableCharacter(path) || !Path.IsPathFullyQualified(path))
-            return false;
-
-        string[] segments = path.Split(Separators);
-        foreach (string segment in segments)
-        {
-            if (segment is "." or "..")
-                return false;
-        }
-        string name = segments[^1];
-        if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
-            || name.EndsWith(PartSuffix, StringComparison.OrdinalIgnoreCase))
+        if (!IsWellFormedPath(path))
             return false;
 
         string full = Path.GetFullPath(path);
@@ -67,6 +58,26 @@ internal static class DownloadRequestRules
             }
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="path"/> could name a download's destination at all, wherever it lies: fully
+    /// qualified, listable, no "." or ".." segment, a plain file name last that is not a partial file's.
+    /// </summary>
+    public static bool IsWellFormedPath([NotNullWhen(true)] string? path)
+    {
+        if (string.IsNullOrEmpty(path) || HasUnlistableCharacter(path) || !Path.IsPathFullyQualified(path))
+            return false;
+
+        string[] segments = path.Split(Separators);
+        foreach (string segment in segments)
+        {
+            if (segment is "." or "..")
+                return false;
+        }
+        string name = segments[^1];
+        return name.Length > 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+            && !name.EndsWith(PartSuffix, StringComparison.OrdinalIgnoreCase);
     }
 
     private static bool HasUnlistableCharacter(string text)

@@ -4,25 +4,42 @@ namespace Quelmora.Device.Desktop.Downloads;
 
 /// <summary>
 /// Reads and writes the download table file. A save writes a temporary file beside the table, flushes it to
-/// disk and renames it over the table, so a crash leaves either the old or the new table.
+/// disk and renames it over the table, so a crash leaves either the old or the new table. Problems found
+/// while reading go to <paramref name="log"/> (standard error when null), one line each.
 /// </summary>
-internal sealed class DownloadTableStore(string path)
+internal sealed class DownloadTableStore(string path, TextWriter? log = null)
 {
-    private readonly string _path = Path.GetFullPath(path);
+    /// <summary>Appended to the table's name for a file that was not a table, kept aside for a look by hand.</summary>
+    public const string DamagedSuffix = ".damaged";
 
-    /// <summary>The table in the file; an empty table when the file is missing or cannot be read.</summary>
+    private readonly string _path = Path.GetFullPath(path);
+    private readonly TextWriter _log = log ?? Console.Error;
+
+    /// <summary>
+    /// The table in the file: an empty table when the file is missing or cannot be read, and the valid
+    /// entries of a damaged one. A file that is not a table at all is renamed aside.
+    /// </summary>
     public DownloadTableData Load()
     {
+        byte[] content;
         try
         {
-            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return JsonSerializer.Deserialize(stream, DownloadTableJsonContext.Default.DownloadTableData) ?? new DownloadTableData();
+            content = File.ReadAllBytes(_path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
-            // A missing or damaged table starts empty: its downloads are forgotten, their partial files stay.
             return new DownloadTableData();
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log("cannot be read, starting empty: " + ex.GetType().Name);
+            return new DownloadTableData();
+        }
+
+        var table = DownloadTableReader.Read(content, Log, out bool damaged);
+        if (damaged)
+            Log(KeepAside());
+        return table;
     }
 
     /// <summary>Replaces the file with <paramref name="table"/>; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.</summary>
@@ -39,4 +56,20 @@ internal sealed class DownloadTableStore(string path)
         }
         File.Move(temp, _path, overwrite: true);
     }
+
+    // The next save would overwrite the damaged file: move it out of the way first.
+    private string KeepAside()
+    {
+        try
+        {
+            File.Move(_path, _path + DamagedSuffix, overwrite: true);
+            return "is not a download table, starting empty; kept as " + Path.GetFileName(_path) + DamagedSuffix;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "is not a download table, starting empty";
+        }
+    }
+
+    private void Log(string problem) => _log.WriteLine("Download table " + _path + ": " + problem);
 }

@@ -4,12 +4,15 @@ using System.Net.Http.Headers;
 namespace Quelmora.Device.Desktop.Downloads;
 
 /// <summary>
-/// Moves one download from the server into its partial file and renames it into place. Each attempt asks
-/// for the bytes after what the partial file holds (with If-Match when the server gave a strong entity tag);
-/// dropped, stalled and cut-short bodies are retried after a backoff, and the file is renamed only when it
-/// holds exactly the declared length. <paramref name="learned"/> runs when the file's length or entity tag
-/// becomes known or changes (so they can be saved for a resume after a restart). Cancellation of the token
-/// ends the transfer with <see cref="OperationCanceledException"/> and leaves the partial file to the caller.
+/// Moves one download from the server into its partial file and renames it into place. An attempt asks for
+/// the bytes after what the partial file holds only with a validator of that version (If-Range with a strong
+/// entity tag, else with the Last-Modified date), so a changed file comes whole and replaces the partial
+/// one; without a validator it starts over. Dropped, stalled and cut-short bodies are retried after a
+/// backoff; only bytes beyond the furthest point reached so far count as progress that renews the retries.
+/// The file is renamed only when it holds exactly the declared length. <paramref name="learned"/> runs when
+/// the file's length or validators become known or change (so they can be saved for a resume after a
+/// restart). Cancellation of the token ends the transfer with <see cref="OperationCanceledException"/> and
+/// leaves the partial file to the caller.
 /// </summary>
 internal sealed class DownloadTransfer(
     HttpClient http, MovieDownloadOptions options, RetryBackoff backoff, DownloadEntry entry, Action learned, CancellationToken token)
@@ -18,11 +21,16 @@ internal sealed class DownloadTransfer(
 
     private bool _restartNext;
 
+    // The furthest the partial file has reached in this transfer: a restart that only gets back there has
+    // not made progress.
+    private long _furthest;
+
     public async Task<TransferOutcome> RunAsync()
     {
         var first = new byte[options.BufferSize];
         var second = new byte[options.BufferSize];
         int failures = 0;
+        int streakError = 0;
         while (true)
         {
             token.ThrowIfCancellationRequested();
@@ -35,8 +43,11 @@ internal sealed class DownloadTransfer(
                     return TransferOutcome.Failure(result.ErrorNo);
             }
             failures = result.Gained ? 1 : failures + 1;
+            // A dropped connection says less than another failure of the same streak (a refused resume, say).
+            if (failures == 1 || result.ErrorNo != DownloadErrorNo.TooManyRetries)
+                streakError = result.ErrorNo;
             if (failures > options.MaxRetries)
-                return TransferOutcome.Failure(result.ErrorNo);
+                return TransferOutcome.Failure(streakError);
             await Task.Delay(backoff.Delay(failures, result.RetryAfter), token).ConfigureAwait(false);
         }
     }
@@ -71,17 +82,17 @@ internal sealed class DownloadTransfer(
         }
     }
 
-    // The length of the partial file, which is where the next attempt continues; 0 to start over. -1 when the
-    // file cannot be examined.
+    // The length of the partial file, which is where the next attempt continues; 0 to start over, also when
+    // the length or a validator of the file's version is unknown. -1 when the file cannot be examined.
     private long StoredOffset()
     {
         try
         {
             var part = new FileInfo(entry.PartPath);
-            long offset = part.Exists && !_restartNext ? part.Length : 0;
-            _restartNext = false;
             long known = entry.Total;
-            if (known >= 0 && offset > known)
+            long offset = part.Exists && !_restartNext && known >= 0 && Validator() != null ? part.Length : 0;
+            _restartNext = false;
+            if (offset > known)
                 offset = 0;
             entry.Written = offset;
             return offset;
@@ -95,27 +106,35 @@ internal sealed class DownloadTransfer(
     private HttpRequestMessage CreateRequest(long offset)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, entry.Url);
-        if (offset > 0)
+        if (offset > 0 && Validator() is { } validator)
         {
             request.Headers.Range = new RangeHeaderValue(offset, null);
-            if (entry.ETag is { } tag && EntityTagHeaderValue.TryParse(tag, out var parsed) && !parsed.IsWeak)
-                request.Headers.IfMatch.Add(parsed);
+            request.Headers.IfRange = validator;
         }
         return request;
+    }
+
+    // What identifies the version the partial file holds: a strong entity tag (a weak one does not vouch for
+    // the bytes), else the Last-Modified date; null when there is neither.
+    private RangeConditionHeaderValue? Validator()
+    {
+        if (entry.ETag is { } tag && EntityTagHeaderValue.TryParse(tag, out var parsed) && !parsed.IsWeak)
+            return new RangeConditionHeaderValue(parsed);
+        return entry.LastModified is { } date ? new RangeConditionHeaderValue(date) : null;
     }
 
     // Decides from the status and headers where the body goes in the file, or how the attempt ends.
     private (AttemptResult? Failure, long Start) Examine(HttpResponseMessage response, long offset)
     {
         int status = (int)response.StatusCode;
-        long? length = response.Content.Headers.ContentLength;
+        string? length = RawHeader(response.Content.Headers, "Content-Length");
         switch (status)
         {
             case (int)HttpStatusCode.OK:
-                // The whole file: a first answer, or a server that ignored the Range and starts over.
-                if (length is not { } whole)
+                // The whole file: a first answer, a changed file (If-Range), or a server that ignored the Range.
+                if (!ResponseFraming.TryParseLength(length, out long whole))
                     return (AttemptResult.Fail(DownloadErrorNo.HttpDataError), 0);
-                Learn(whole, response.Headers.ETag?.ToString());
+                Learn(whole, response.Headers.ETag?.ToString(), response.Content.Headers.LastModified);
                 return (null, 0);
 
             case (int)HttpStatusCode.PartialContent:
@@ -125,8 +144,10 @@ internal sealed class DownloadTransfer(
                 return (AttemptResult.Fail(DownloadErrorNo.CannotResume), 0);
 
             case (int)HttpStatusCode.RequestedRangeNotSatisfiable:
+                // The server holds no bytes after ours, short of the length it declared: start over, and let
+                // the retries run out if it keeps doing so.
                 _restartNext = true;
-                return (AttemptResult.Retry(status, gained: false), 0);
+                return (AttemptResult.Retry(DownloadErrorNo.CannotResume, gained: false), 0);
         }
         if (TransientStatuses.Contains(status))
             return (AttemptResult.Retry(status, gained: false, RetryAfter(response)), 0);
@@ -137,35 +158,34 @@ internal sealed class DownloadTransfer(
         return (AttemptResult.Fail(DownloadErrorNo.UnhandledHttpCode), 0);
     }
 
-    private (AttemptResult? Failure, long Start) CheckPartial(HttpResponseMessage response, long offset, long? length)
+    private (AttemptResult? Failure, long Start) CheckPartial(HttpResponseMessage response, long offset, string? length)
     {
-        var range = response.Content.Headers.ContentRange;
-        long known = entry.Total;
-        bool matches = range is { HasRange: true, HasLength: true, From: { } from, To: { } to, Length: { } total }
-            && string.Equals(range.Unit, "bytes", StringComparison.OrdinalIgnoreCase)
-            && from == offset
-            && to == total - 1
-            && (known < 0 || total == known)
-            && (length is null || length == to - from + 1);
-        if (!matches)
+        // Ranges are asked for only with the length known, so a partial answer must repeat it.
+        string? range = RawHeader(response.Content.Headers, "Content-Range");
+        if (offset == 0 || !ResponseFraming.ContinuesAt(range, length, offset, entry.Total, out long total))
             return (AttemptResult.Fail(DownloadErrorNo.HttpDataError), 0);
 
         // A changed entity tag means the bytes after the offset belong to another version of the file.
         string? tag = response.Headers.ETag?.Tag;
         if (tag != null && entry.ETag is { } kept && EntityTagHeaderValue.TryParse(kept, out var keptTag) && keptTag.Tag != tag)
             return (AttemptResult.Fail(DownloadErrorNo.CannotResume), 0);
-        Learn(range!.Length!.Value, entry.ETag ?? response.Headers.ETag?.ToString());
+        Learn(total, entry.ETag ?? response.Headers.ETag?.ToString(), entry.LastModified ?? response.Content.Headers.LastModified);
         return (null, offset);
     }
 
-    private void Learn(long total, string? etag)
+    private void Learn(long total, string? etag, DateTimeOffset? lastModified)
     {
-        if (total == entry.Total && etag == entry.ETag)
+        if (total == entry.Total && etag == entry.ETag && lastModified == entry.LastModified)
             return;
         entry.Total = total;
         entry.ETag = etag;
+        entry.LastModified = lastModified;
         learned();
     }
+
+    // A header as the server sent it (several values joined, which no reader accepts), or null when absent.
+    private static string? RawHeader(HttpContentHeaders headers, string name) =>
+        headers.NonValidated.TryGetValues(name, out var values) ? values.ToString() : null;
 
     private static TimeSpan? RetryAfter(HttpResponseMessage response)
     {
@@ -236,6 +256,8 @@ internal sealed class DownloadTransfer(
 
             if (!await writer.DrainAsync().ConfigureAwait(false))
                 return AttemptResult.Fail(SpaceOrFileError(total - position));
+            gained = gained && position > _furthest;
+            _furthest = Math.Max(_furthest, position);
             // A body that ends before the declared length is never complete: continue from where it stopped.
             if (dropped || position < total)
                 return AttemptResult.Retry(DownloadErrorNo.TooManyRetries, gained);

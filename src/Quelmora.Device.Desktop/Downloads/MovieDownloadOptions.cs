@@ -25,4 +25,7 @@ public sealed record MovieDownloadOptions(IReadOnlyList<string> StorageRoots, st
 
     /// <summary>Redirects followed per request.</summary>
     public int MaxRedirects { get; init; } = 5;
+
+    /// <summary>Where problems found in the table file are logged, one line each; null for standard error.</summary>
+    public TextWriter? ErrorWriter { get; init; }
 }

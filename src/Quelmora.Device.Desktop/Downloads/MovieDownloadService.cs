@@ -55,7 +55,7 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
             ? new HttpClient(CreateHandler(options), disposeHandler: true)
             : new HttpClient(handler, disposeHandler: false);
         _http.Timeout = Timeout.InfiniteTimeSpan;
-        var store = new DownloadTableStore(options.TableFile);
+        var store = new DownloadTableStore(options.TableFile, options.ErrorWriter);
         _writer = new DownloadTableWriter(store, Snapshot);
 
         var table = store.Load();

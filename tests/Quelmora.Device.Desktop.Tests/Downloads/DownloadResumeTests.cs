@@ -1,8 +1,11 @@
+using System.Globalization;
+
 namespace Quelmora.Device.Desktop.Tests.Downloads;
 
 public sealed class DownloadResumeTests
 {
     private static readonly TimeSpan Patience = DownloadFixture.Patience;
+    private static readonly DateTimeOffset FirstDate = new(2024, 5, 1, 12, 0, 0, TimeSpan.Zero);
 
     [Theory]
     [InlineData(11)]
@@ -25,7 +28,7 @@ public sealed class DownloadResumeTests
         var requests = f.Server.Requests;
         Assert.Equal(3, requests.Count);
         Assert.Equal([null, $"bytes={firstCut}-", $"bytes={firstCut + secondCut}-"], requests.Select(r => r.Range));
-        Assert.Equal([null, "\"v1\"", "\"v1\""], requests.Select(r => r.IfMatch));
+        Assert.Equal([null, "\"v1\"", "\"v1\""], requests.Select(r => r.IfRange));
     }
 
     [Fact]
@@ -75,35 +78,72 @@ public sealed class DownloadResumeTests
         Assert.Equal(f.Options.MaxRetries + 1, f.Server.Requests.Count);
     }
 
-    [Fact]
-    public async Task A_partial_answer_for_another_range_is_an_error()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_partial_answer_for_another_range_or_another_length_is_an_error_and_not_appended(bool wrongTotal)
     {
         await using var f = new DownloadFixture();
-        f.Server.Serve("/m.mp4", 2_000_000).Then(ServerFault.CloseAfter(1_000_000), ServerFault.WrongContentRange);
+        f.Server.Serve("/m.mp4", 2_000_000).Then(ServerFault.CloseAfter(1_000_000), wrongTotal ? ServerFault.WrongTotal : ServerFault.WrongContentRange);
         string destination = f.Destination("m.mp4");
 
         long id = f.Request(f.Server.UrlFor("/m.mp4"), destination);
 
         Assert.Equal($"Type=Error,RequestID={id},ErrorNo=1004", await f.Poster.ResultForAsync(id, Patience));
         await f.Service.WhenStoppedAsync(id).WaitAsync(Patience);
+        Assert.Equal("bytes=1000000-", f.Server.Requests[1].Range);
+        Assert.Equal(2, f.Server.Requests.Count);
         Assert.False(File.Exists(destination));
         Assert.False(File.Exists(destination + ".part"));
     }
 
-    [Fact]
-    public async Task A_file_changed_on_the_server_cannot_be_resumed()
+    [Theory]
+    [InlineData("\"v1\"", false, true, true)]
+    [InlineData("\"v1\"", false, false, true)]
+    [InlineData(null, true, true, true)]
+    [InlineData(null, true, false, true)]
+    [InlineData(null, false, true, false)]
+    [InlineData(null, false, false, false)]
+    [InlineData("W/\"v1\"", false, true, false)]
+    [InlineData("W/\"v1\"", true, false, true)]
+    public async Task A_resume_asks_only_for_the_same_version_and_otherwise_starts_over(string? etag, bool dated, bool changed, bool resumes)
     {
-        await using var f = new DownloadFixture(o => o with { StallTimeout = TimeSpan.FromSeconds(1) });
-        var file = f.Server.Serve("/m.mp4", 2_000_000).Then(ServerFault.PauseAfter(3L * f.Options.BufferSize));
+        await using var f = new DownloadFixture();
+        const long cut = 1_000_000;
+        DateTimeOffset? date = dated ? FirstDate : null;
+        var file = f.Server.Serve("/m.mp4", 2_000_000, seed: 1, etag: etag, lastModified: date);
+        file.Then(ServerFault.CloseAfter(cut, changed
+            ? () => file.ChangeVersion(2, etag?.Replace("v1", "v2", StringComparison.Ordinal), date?.AddHours(1))
+            : null));
         string destination = f.Destination("m.mp4");
 
         long id = f.Request(f.Server.UrlFor("/m.mp4"), destination);
-        await DownloadFixture.EventuallyAsync(() => f.Service.QueryDownloadedSize(id) == 3L * f.Options.BufferSize, "the first bytes");
-        file.ETag = "\"v2\"";
+
+        Assert.Equal($"Type=Success,RequestID={id}", await f.Poster.ResultForAsync(id, Patience));
+        Assert.Equal(DeterministicContent.Sha256(changed ? 2 : 1, file.Length), DeterministicContent.Sha256OfFile(destination));
+        var resume = f.Server.Requests[1];
+        string? validator = etag is ['"', ..] ? etag : date?.ToString("R", CultureInfo.InvariantCulture);
+        Assert.Equal(resumes ? ($"bytes={cut}-", validator) : (null, null), (resume.Range, resume.IfRange));
+        Assert.Null(resume.IfMatch);
+        Assert.Equal(2, f.Server.Requests.Count);
+    }
+
+    [Fact]
+    public async Task A_server_that_ends_its_file_before_the_declared_length_and_refuses_the_resume_ends_with_an_error()
+    {
+        // The restart from zero brings back the same bytes each time: that is no progress, so the retries run out.
+        await using var f = new DownloadFixture();
+        f.Server.Serve("/m.mp4", 300_000, declaredLength: 301_000, rangesByTrueLength: true);
+        string destination = f.Destination("m.mp4");
+
+        long id = f.Request(f.Server.UrlFor("/m.mp4"), destination);
 
         Assert.Equal($"Type=Error,RequestID={id},ErrorNo=1008", await f.Poster.ResultForAsync(id, Patience));
-        Assert.Equal("\"v1\"", f.Server.Requests[1].IfMatch);
+        await f.Service.WhenStoppedAsync(id).WaitAsync(Patience);
+        Assert.Equal(f.Options.MaxRetries + 1, f.Server.Requests.Count);
+        Assert.Equal([null, "bytes=300000-"], f.Server.Requests.Select(r => r.Range).Distinct());
         Assert.False(File.Exists(destination));
+        Assert.False(File.Exists(destination + ".part"));
     }
 
     [Theory]

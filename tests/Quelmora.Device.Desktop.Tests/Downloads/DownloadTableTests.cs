@@ -27,7 +27,7 @@ public sealed class DownloadTableTests
         Assert.Equal($"Type=Success,RequestID={id}", await f.Poster.ResultForAsync(id, Patience));
         Assert.Equal(file.Sha256(), DeterministicContent.Sha256OfFile(destination));
         Assert.Equal($"bytes={cut}-", f.Server.Requests[1].Range);
-        Assert.Equal("\"v1\"", f.Server.Requests[1].IfMatch);
+        Assert.Equal("\"v1\"", f.Server.Requests[1].IfRange);
         int requests = f.Server.Requests.Count;
 
         await f.RestartAsync();
@@ -90,17 +90,123 @@ public sealed class DownloadTableTests
         Assert.False(File.Exists(outside + ".part"));
     }
 
-    [Fact]
-    public async Task A_damaged_table_file_starts_an_empty_table()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData("[1,2]")]
+    [InlineData("\"downloads\"")]
+    public async Task A_table_file_that_is_not_a_table_starts_an_empty_table_and_is_kept_aside(string content)
     {
         await using var f = new DownloadFixture();
         await f.Service.DisposeAsync();
-        Directory.CreateDirectory(Path.GetDirectoryName(f.Options.TableFile)!);
-        File.WriteAllText(f.Options.TableFile, "{ not json");
+        WriteTable(f, content);
+        var log = new StringWriter();
 
-        await using var service = new MovieDownloadService(f.Options, new RecordingPoster());
+        await using var service = new MovieDownloadService(f.Options with { ErrorWriter = log }, new RecordingPoster());
 
         Assert.Equal(string.Empty, service.QueryAllDownloadState());
         Assert.Equal(1, service.RequestDownload(f.Server.UrlFor("/m.mp4"), f.Destination("m.mp4"), "t", "d", wifiOnly: false));
+        Assert.Equal(content, File.ReadAllText(f.Options.TableFile + ".damaged"));
+        Assert.Single(log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    // A finished download listed beside the damaged entry: it must survive the damage.
+    private const string KeptEntry =
+        """{"id":5,"url":"http://127.0.0.1:9/kept.mp4","path":"$KEPT","title":"t","description":"d","wifiOnly":false,"status":8,"totalBytes":1000,"eTag":null,"errorNo":0}""";
+
+    public static TheoryData<string> DamagedEntries => new()
+    {
+        "null",
+        "42",
+        "[]",
+        """{"id":9,"url":null,"path":"$OTHER","status":8}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","status":8}""",
+        """{"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8}""",
+        """{"id":"9","url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8}""",
+        """{"id":-3,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8}""",
+        """{"id":5,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":"done"}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":3}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8,"totalBytes":-5}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8,"totalBytes":1.5}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8,"title":7}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8,"wifiOnly":"yes"}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8,"lastModified":"yesterday"}""",
+        """{"id":9,"url":"http://127.0.0.1:9/\ud800.mp4","path":"$OTHER","status":8}""",
+        """{"id":9,"url":"ftp://127.0.0.1:9/o.mp4","path":"$OTHER","status":8}""",
+        """{"id":9,"url":"http://127.0.0.1:9/a,b.mp4","path":"$OTHER","status":8}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"relative/o.mp4","status":8}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER\u0000x","status":8}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER\nx","status":2}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":null,"status":2}""",
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public async Task A_table_entry_that_is_not_a_valid_download_is_dropped_with_a_log_line_and_the_rest_kept(string damaged)
+    {
+        await using var f = new DownloadFixture();
+        await f.Service.DisposeAsync();
+        string kept = f.Destination("kept.mp4");
+        WriteTable(f, "{\"nextId\":10,\"downloads\":[" + KeptEntry + "," + damaged.Replace("$OTHER", f.Destination("o.mp4"), StringComparison.Ordinal) + "]}");
+        var log = new StringWriter();
+
+        await using var service = new MovieDownloadService(f.Options with { ErrorWriter = log }, new RecordingPoster());
+
+        Assert.Equal($"5,8,http://127.0.0.1:9/kept.mp4,file://{kept},1000,1000", service.QueryAllDownloadState());
+        string line = Assert.Single(log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("entry 2", line, StringComparison.Ordinal);
+        Assert.Equal(10, service.RequestDownload(f.Server.UrlFor("/n.mp4"), f.Destination("n.mp4"), "t", "d", wifiOnly: false));
+    }
+
+    [Theory]
+    [InlineData("""{"nextId":6,"downloads":null}""", 6)]
+    [InlineData("""{"nextId":6,"downloads":{}}""", 6)]
+    [InlineData("""{"nextId":6}""", 6)]
+    [InlineData("""{"nextId":"six","downloads":[$KEPTENTRY]}""", 6)]
+    [InlineData("""{"nextId":-4,"downloads":[null,$KEPTENTRY,null]}""", 6)]
+    public async Task A_table_without_a_usable_list_or_next_id_starts_from_what_it_holds(string table, long nextRequestId)
+    {
+        await using var f = new DownloadFixture();
+        await f.Service.DisposeAsync();
+        WriteTable(f, table.Replace("$KEPTENTRY", KeptEntry, StringComparison.Ordinal));
+
+        await using var service = new MovieDownloadService(f.Options with { ErrorWriter = TextWriter.Null }, new RecordingPoster());
+
+        Assert.Equal(nextRequestId, service.RequestDownload(f.Server.UrlFor("/n.mp4"), f.Destination("n.mp4"), "t", "d", wifiOnly: false));
+    }
+
+    [Fact]
+    public void The_table_reads_back_every_field_it_saved()
+    {
+        using var folder = new TempFolder();
+        var store = new DownloadTableStore(Path.Combine(folder.Path, "downloads.json"), TextWriter.Null);
+        var record = new DownloadRecord
+        {
+            Id = 3,
+            Url = "http://127.0.0.1:9/m.mp4",
+            Path = Path.Combine(folder.Path, "m.mp4"),
+            Title = "リプレイ動画",
+            Description = "d",
+            WifiOnly = true,
+            Status = DownloadStatus.Failed,
+            TotalBytes = 1234,
+            ETag = "\"x\"",
+            LastModified = new DateTimeOffset(2024, 5, 1, 12, 0, 0, TimeSpan.FromHours(9)),
+            ErrorNo = DownloadErrorNo.CannotResume,
+        };
+        store.Save(new DownloadTableData { NextId = 4, Downloads = [record] });
+
+        var table = store.Load();
+
+        Assert.Equal(4, table.NextId);
+        Assert.Equal(record, Assert.Single(table.Downloads));
+    }
+
+    private static void WriteTable(DownloadFixture f, string json)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(f.Options.TableFile)!);
+        File.WriteAllText(f.Options.TableFile, json.Replace("$KEPT", f.Destination("kept.mp4"), StringComparison.Ordinal));
     }
 }

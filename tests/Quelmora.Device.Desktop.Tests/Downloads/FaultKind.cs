@@ -15,6 +15,9 @@ internal enum FaultKind
     /// <summary>Answers a Range request with a Content-Range that starts elsewhere.</summary>
     WrongContentRange,
 
+    /// <summary>Answers a Range request with a Content-Range whose full length differs from the file's.</summary>
+    WrongTotal,
+
     /// <summary>Answers with a bare status (and Retry-After when given).</summary>
     Status,
 }

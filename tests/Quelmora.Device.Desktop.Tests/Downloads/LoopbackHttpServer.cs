@@ -7,7 +7,7 @@ namespace Quelmora.Device.Desktop.Tests.Downloads;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 for download tests: GET of generated files with Range ("bytes=N-"),
-/// ETag and If-Match, one request per connection, and faults injected per request.
+/// ETag, Last-Modified, If-Match and If-Range, one request per connection, and faults injected per request.
 /// </summary>
 internal sealed class LoopbackHttpServer : IAsyncDisposable
 {
@@ -32,9 +32,16 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
 
     public string UrlFor(string path) => $"http://127.0.0.1:{Port}{path}";
 
-    public ServedFile Serve(string path, long length, int seed = 1, string? etag = "\"v1\"", long? declaredLength = null)
+    public ServedFile Serve(
+        string path, long length, int seed = 1, string? etag = "\"v1\"", long? declaredLength = null,
+        DateTimeOffset? lastModified = null, bool rangesByTrueLength = false)
     {
-        var file = new ServedFile(seed, length, etag) { DeclaredLength = declaredLength };
+        var file = new ServedFile(seed, length, etag)
+        {
+            DeclaredLength = declaredLength,
+            LastModified = lastModified,
+            RangesByTrueLength = rangesByTrueLength,
+        };
         lock (_gate)
             _files[path] = file;
         return file;
@@ -90,7 +97,11 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
                 var stream = client.GetStream();
                 var head = await ReadHeadAsync(stream);
                 if (head != null)
-                    await AnswerAsync(stream, head.Value.Path, head.Value.Headers);
+                {
+                    var fault = await AnswerAsync(stream, head.Value.Path, head.Value.Headers);
+                    // Before the connection closes, so the client's next request sees the change.
+                    fault?.Then?.Invoke();
+                }
             }
             catch (Exception ex) when (ex is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
             {
@@ -130,20 +141,22 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
         }
     }
 
-    private async Task AnswerAsync(NetworkStream stream, string path, Dictionary<string, string> headers)
+    // Answers one request; returns the fault it used, if any.
+    private async Task<ServerFault?> AnswerAsync(NetworkStream stream, string path, Dictionary<string, string> headers)
     {
         headers.TryGetValue("Range", out string? range);
         headers.TryGetValue("If-Match", out string? ifMatch);
+        headers.TryGetValue("If-Range", out string? ifRange);
         ServedFile? file;
         lock (_gate)
         {
-            _requests.Add(new RecordedRequest(path, range, ifMatch));
+            _requests.Add(new RecordedRequest(path, range, ifMatch, ifRange));
             _files.TryGetValue(path, out file);
         }
         if (file == null)
         {
             await WriteHeadAsync(stream, "404 Not Found", [("Content-Length", "0")]);
-            return;
+            return null;
         }
 
         var fault = file.NextFault();
@@ -153,35 +166,40 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
             if (fault.RetryAfterSeconds is { } after)
                 extra.Add(("Retry-After", after.ToString(CultureInfo.InvariantCulture)));
             await WriteHeadAsync(stream, $"{fault.Code} Fault", extra);
-            return;
+            return fault;
         }
         string? etag = file.ETag;
+        var lastModified = file.LastModified;
         if (ifMatch != null && ifMatch != etag)
         {
             await WriteHeadAsync(stream, "412 Precondition Failed", [("Content-Length", "0")]);
-            return;
+            return fault;
         }
 
         long declared = file.DeclaredLength ?? file.Length;
         long start = 0;
-        if (range != null && fault?.Kind != FaultKind.IgnoreRange
+        if (range != null && fault?.Kind != FaultKind.IgnoreRange && IfRangeHolds(ifRange, etag, lastModified)
             && range.StartsWith("bytes=", StringComparison.Ordinal) && range.EndsWith('-'))
             start = long.Parse(range["bytes=".Length..^1], CultureInfo.InvariantCulture);
 
         var fields = new List<(string, string)>();
         if (etag != null)
             fields.Add(("ETag", etag));
+        if (lastModified is { } date)
+            fields.Add(("Last-Modified", date.ToString("R", CultureInfo.InvariantCulture)));
         string status;
         if (start > 0)
         {
-            if (start >= declared)
+            long end = file.RangesByTrueLength ? file.Length : declared;
+            if (start >= end)
             {
-                await WriteHeadAsync(stream, "416 Range Not Satisfiable", [("Content-Range", $"bytes */{declared}"), ("Content-Length", "0")]);
-                return;
+                await WriteHeadAsync(stream, "416 Range Not Satisfiable", [("Content-Range", $"bytes */{end}"), ("Content-Length", "0")]);
+                return fault;
             }
             long claimed = fault?.Kind == FaultKind.WrongContentRange ? start / 2 : start;
+            long total = fault?.Kind == FaultKind.WrongTotal ? declared * 2 : declared;
             status = "206 Partial Content";
-            fields.Add(("Content-Range", $"bytes {claimed}-{declared - 1}/{declared}"));
+            fields.Add(("Content-Range", $"bytes {claimed}-{declared - 1}/{total}"));
         }
         else
         {
@@ -190,6 +208,19 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
         fields.Add(("Content-Length", (declared - start).ToString(CultureInfo.InvariantCulture)));
         await WriteHeadAsync(stream, status, fields);
         await WriteBodyAsync(stream, file, start, fault);
+        return fault;
+    }
+
+    // If-Range with an entity tag holds for the same strong tag, with a date for the same Last-Modified.
+    private static bool IfRangeHolds(string? ifRange, string? etag, DateTimeOffset? lastModified)
+    {
+        if (ifRange == null)
+            return true;
+        if (ifRange.StartsWith('"'))
+            return etag != null && ifRange == etag;
+        return lastModified is { } date
+            && DateTimeOffset.TryParse(ifRange, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var asked)
+            && asked == date;
     }
 
     private static async Task WriteHeadAsync(NetworkStream stream, string status, IEnumerable<(string Name, string Value)> fields)
@@ -206,6 +237,7 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
     {
         long limit = fault?.Kind is FaultKind.CloseAfter or FaultKind.PauseAfter ? fault.Bytes : long.MaxValue;
         var chunk = new byte[ChunkSize];
+        int seed = file.Seed;
         long sent = 0;
         for (long at = start; at < file.Length;)
         {
@@ -218,7 +250,7 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
                 limit = long.MaxValue;
             }
             int count = (int)Math.Min(Math.Min(ChunkSize, file.Length - at), limit - sent);
-            DeterministicContent.Fill(file.Seed, at, chunk.AsSpan(0, count));
+            DeterministicContent.Fill(seed, at, chunk.AsSpan(0, count));
             await stream.WriteAsync(chunk.AsMemory(0, count), _stop.Token);
             at += count;
             sent += count;
