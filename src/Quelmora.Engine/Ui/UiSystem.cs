@@ -7,7 +7,8 @@ namespace Quelmora.Engine.Ui;
 
 /// <summary>
 /// Layout, drawing order, hit-testing, pointer and keyboard dispatch and the current selection for
-/// every canvas. The screen is letterboxed to the design aspect; canvases are laid out inside it.
+/// every canvas. When the host gives a reference size, the screen is letterboxed to its aspect and canvases
+/// are laid out inside; without one they fill the output at one unit per pixel.
 /// </summary>
 public sealed class UiSystem
 {
@@ -27,10 +28,26 @@ public sealed class UiSystem
     private Selectable? _hovered;
     private Selectable? _selected;
 
+    private Vector2? _referenceSize;
+
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
-    /// <summary>The design canvas size the letterbox keeps the aspect of.</summary>
-    public Vector2 DesignSize { get; set; } = new(1080, 1920);
+    /// <summary>
+    /// The canvas size, in layout units, the application is designed for: the letterbox keeps its aspect and a
+    /// <see cref="CanvasScaler"/> without a resolution of its own scales from it. Null (the default) uses the
+    /// whole output at one unit per pixel.
+    /// </summary>
+    public Vector2? ReferenceSize
+    {
+        get => _referenceSize;
+        set
+        {
+            if (value is { } size && !(size.X > 0 && size.Y > 0 && float.IsFinite(size.X) && float.IsFinite(size.Y)))
+                throw new ArgumentOutOfRangeException(nameof(value), size, "A reference size is positive in both directions.");
+            _referenceSize = value;
+            SetOutputSize((int)OutputSize.X, (int)OutputSize.Y);
+        }
+    }
 
     /// <summary>The drawable size in pixels (the host sets it).</summary>
     public Vector2 OutputSize { get; private set; } = new(540, 960);
@@ -38,8 +55,8 @@ public sealed class UiSystem
     /// <summary>The letterboxed area in pixels.</summary>
     public PixelRect Viewport { get; private set; } = new(0, 0, 540, 960);
 
-    /// <summary>Colour of the bars outside the viewport and of the cleared frame.</summary>
-    public Color BackgroundColor { get; set; } = Color.FromHex("#101a33");
+    /// <summary>Colour of the bars outside the viewport and of the cleared frame; black unless the host sets one.</summary>
+    public Color BackgroundColor { get; set; } = Color.Black;
 
     /// <summary>Clipboard and text-input switch of the window, when there is one.</summary>
     public IRenderBackend? Clipboard { get; set; }
@@ -53,12 +70,17 @@ public sealed class UiSystem
     /// <summary>True when the selection came from the keyboard (the focus outline shows).</summary>
     public bool KeyboardFocusVisible { get; private set; }
 
-    /// <summary>Sets the drawable size; the viewport keeps the design aspect, centred.</summary>
+    /// <summary>Sets the drawable size; the viewport keeps the reference aspect, centred.</summary>
     public void SetOutputSize(int width, int height)
     {
         OutputSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
-        float aspect = DesignSize.X / DesignSize.Y;
         float w = OutputSize.X, h = OutputSize.Y;
+        if (ReferenceSize is not { } reference)
+        {
+            Viewport = new PixelRect(0, 0, (int)w, (int)h);
+            return;
+        }
+        float aspect = reference.X / reference.Y;
         if (w / h > aspect)
             w = MathF.Round(h * aspect);
         else
@@ -72,7 +94,9 @@ public sealed class UiSystem
         ArgumentNullException.ThrowIfNull(canvas);
         var vp = new Vector2(Viewport.Width, Viewport.Height);
         var scaler = canvas.GameObject.GetComponent<CanvasScaler>();
-        return scaler?.ScaleFor(vp) ?? vp.X / DesignSize.X;
+        if (scaler != null)
+            return scaler.ScaleFor(vp);
+        return ReferenceSize is { } reference ? vp.X / reference.X : 1;
     }
 
     /// <summary>The canvas size in canvas units.</summary>
