@@ -25,6 +25,7 @@ public class TextBenchmarks
     private readonly DrawList _list = new();
     private TextSystem _text = null!;
     private string[] _labels = [];
+    private string _huge = string.Empty;
     private TextSettings _settings;
 
     [Params(0.5f, 1f)]
@@ -50,8 +51,19 @@ public class TextBenchmarks
             }
             _labels[i] = sb.ToString(0, length);
         }
+        _huge = string.Create(1 << 20, _words, (span, words) =>
+        {
+            for (int at = 0, w = 0; at < span.Length; w++)
+            {
+                var word = words[w % words.Length].AsSpan();
+                int n = Math.Min(word.Length, span.Length - at);
+                word[..n].CopyTo(span[at..]);
+                at += n;
+            }
+        });
         // Warm the cache and the atlas, as after the first frame of a screen.
         DrawLabels();
+        DrawHugeLabel();
     }
 
     [GlobalCleanup]
@@ -77,5 +89,14 @@ public class TextBenchmarks
         for (int i = 0; i < _labels.Length; i++)
             lines += TextLayout.Create(_text.Face, _labels[i], _settings).Lines.Length;
         return lines;
+    }
+
+    [Benchmark(Description = "draw a cached label of a million characters")]
+    public int DrawHugeLabel()
+    {
+        _list.Clear();
+        var layout = _text.Layout(_huge, new TextSettings(FontSize, 900, 400));
+        _text.Draw(_list, layout, new Affine2D(Scale, 0, 0, Scale, 0, 0), Scale, Color.White);
+        return _list.Vertices.Length;
     }
 }

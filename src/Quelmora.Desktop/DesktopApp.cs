@@ -1,12 +1,13 @@
 using System.Reflection;
 using Quelmora.Device.Desktop;
+using Quelmora.Device.Desktop.Common;
 using Quelmora.Engine.Audio;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
-using Quelmora.Engine.Platform.Java;
 using Quelmora.Engine.Platform;
-using Quelmora.Engine.Rendering.Sdl;
+using Quelmora.Engine.Platform.Java;
 using Quelmora.Engine.Rendering;
+using Quelmora.Engine.Rendering.Sdl;
 using Quelmora.Library.Account.Http;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Scenes;
@@ -65,7 +66,7 @@ public static class DesktopApp
         return new RuntimeOptions
         {
             Audio = audio,
-            Platform = new DesktopPlatformServices(ReachabilityOverride(settings.Reachability)),
+            Platform = new DesktopPlatformServices(ReachabilityOverride(settings.Reachability), new DesktopUrlOpener(new SystemProcessLauncher())),
             JavaBridge = bridge,
             Http = MemberCertificatePin.HttpOptions(settings.All),
         };

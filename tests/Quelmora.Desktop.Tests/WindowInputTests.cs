@@ -139,6 +139,7 @@ public sealed class WindowInputTests
 
     private static GameObject MakeCanvas(Runtime runtime)
     {
+        runtime.Ui.ReferenceSize = new Vector2(1080, 1920);
         var root = new GameObject(runtime, "Canvas");
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();

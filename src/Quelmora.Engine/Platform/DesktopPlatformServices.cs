@@ -1,49 +1,27 @@
-using System.Diagnostics;
 using System.Net.NetworkInformation;
 
 namespace Quelmora.Engine.Platform;
 
-/// <summary>Reachability from the machine's network interfaces; URLs through the desktop's opener, never a shell.</summary>
+/// <summary>
+/// Reachability from the machine's network interfaces; web addresses through the URL opener the host supplies
+/// (without one, every address is refused).
+/// </summary>
 public sealed class DesktopPlatformServices : IPlatformServices
 {
     private readonly Func<NetworkReachability>? _reachabilityOverride;
+    private readonly IUrlOpener? _urlOpener;
 
     /// <param name="reachabilityOverride">When given, answers reachability instead of the interfaces (settings, tests).</param>
-    public DesktopPlatformServices(Func<NetworkReachability>? reachabilityOverride = null) =>
+    /// <param name="urlOpener">Where http and https addresses go; null refuses them all.</param>
+    public DesktopPlatformServices(Func<NetworkReachability>? reachabilityOverride = null, IUrlOpener? urlOpener = null)
+    {
         _reachabilityOverride = reachabilityOverride;
-
-    /// <summary>Addresses handed to the opener, newest last.</summary>
-    public List<string> OpenedUrls { get; } = [];
+        _urlOpener = urlOpener;
+    }
 
     public NetworkReachability Reachability => _reachabilityOverride?.Invoke() ?? ReadInterfaces();
 
-    public bool OpenUrl(string url)
-    {
-        if (!IsWebAddress(url))
-            return false;
-        OpenedUrls.Add(url);
-        try
-        {
-            var psi = OperatingSystem.IsWindows()
-                ? new ProcessStartInfo(url) { UseShellExecute = true }
-                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
-            if (!OperatingSystem.IsWindows())
-                psi.ArgumentList.Add(url);
-            psi.RedirectStandardOutput = false;
-            psi.RedirectStandardError = false;
-            // Not waited on: the opener may block until the browser exits.
-            using var process = Process.Start(psi);
-            return process != null;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
-    }
+    public bool OpenUrl(string url) => IsWebAddress(url) && _urlOpener != null && _urlOpener.Open(url);
 
     /// <summary>True for an absolute http or https address.</summary>
     public static bool IsWebAddress(string? url) =>

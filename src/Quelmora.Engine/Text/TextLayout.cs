@@ -12,6 +12,20 @@ public sealed class TextLayout
     /// <summary>Faux bold widens each character by this fraction of the em.</summary>
     public const float BoldWidthFactor = 1f / 24f;
 
+    /// <summary>
+    /// Most characters one layout places: more than any screen can show, and few enough that a frame draws them
+    /// quickly and every vertex and index count stays far inside what a renderer takes. The rest is not laid out.
+    /// </summary>
+    public const int MaxGlyphs = 20_000;
+
+    /// <summary>Most lines one layout holds (a text of bare line breaks places no glyphs).</summary>
+    public const int MaxLines = MaxGlyphs;
+
+    // A box that has a height shows this many times its lines, plus the slack below, at most: lines further
+    // down are not laid out. Generous, so text overflowing a box (centred or bottom-aligned) shows as before.
+    private const int BoxHeightsLaidOut = 4;
+    private const int LinesPastBox = 64;
+
     // Text measured to a width must fit that width despite float rounding.
     private const float FitTolerance = 0.01f;
 
@@ -19,9 +33,10 @@ public sealed class TextLayout
     private readonly GlyphPlacement[] _glyphs;
 
     private TextLayout(string text, in TextSettings settings, TextLine[] lines, GlyphPlacement[] glyphs,
-        float lineHeight, float width)
+        float lineHeight, float width, bool truncated)
     {
         Text = text;
+        IsTruncated = truncated;
         Settings = settings;
         _lines = lines;
         _glyphs = glyphs;
@@ -48,6 +63,12 @@ public sealed class TextLayout
     /// <summary>Height of all lines together.</summary>
     public float Height { get; }
 
+    /// <summary>
+    /// True when the text goes on past what was laid out: past <see cref="MaxGlyphs"/> or <see cref="MaxLines"/>,
+    /// or far below the bottom of the box.
+    /// </summary>
+    public bool IsTruncated { get; }
+
     /// <summary>The lines, top to bottom; always at least one.</summary>
     public ReadOnlySpan<TextLine> Lines => _lines;
 
@@ -65,9 +86,18 @@ public sealed class TextLayout
         float boldExtra = settings.Bold ? settings.FontSize * BoldWidthFactor : 0;
         float wrapWidth = settings.Wrap && settings.Width > 0 ? settings.Width + FitTolerance : float.PositiveInfinity;
 
-        var glyphs = new List<GlyphPlacement>(text.Length);
+        int maxLines = MaxLines;
+        float lineHeight = settings.FontSize * LineHeightFactor * settings.LineSpacing;
+        if (settings.Height > 0 && lineHeight > 0)
+        {
+            double shown = Math.Ceiling(settings.Height / lineHeight);
+            maxLines = (int)Math.Min(MaxLines, (shown * BoxHeightsLaidOut) + LinesPastBox);
+        }
+
+        var glyphs = new List<GlyphPlacement>(Math.Min(text.Length, MaxGlyphs));
         var lines = new List<TextLine>();
         int i = 0, n = text.Length;
+        bool truncated = false;
         while (true)
         {
             int lineStart = i, firstGlyph = glyphs.Count;
@@ -77,6 +107,11 @@ public sealed class TextLayout
             bool wrapped = false;
             while (i < n && text[i] is not ('\n' or '\r'))
             {
+                if (glyphs.Count >= MaxGlyphs)
+                {
+                    truncated = true;
+                    break;
+                }
                 int cp = ReadCodepoint(text, i, out int length);
                 float advance = Advance(face, cp, unit, boldExtra);
                 bool space = LineBreakRules.IsSpace(cp);
@@ -106,6 +141,13 @@ public sealed class TextLayout
                 i += length;
             }
             lines.Add(new TextLine(lineStart, i, ink, 0, 0, 0, firstGlyph, glyphs.Count - firstGlyph));
+            if (truncated)
+                break;
+            if (lines.Count >= maxLines && (wrapped || i < n))
+            {
+                truncated = true;
+                break;
+            }
             if (wrapped)
                 continue;
             if (i >= n)
@@ -114,7 +156,7 @@ public sealed class TextLayout
             i += text[i] == '\r' && i + 1 < n && text[i + 1] == '\n' ? 2 : 1;
         }
 
-        return Place(face, text, settings, lines, glyphs);
+        return Place(face, text, settings, lines, glyphs, truncated);
     }
 
     /// <summary>
@@ -194,7 +236,7 @@ public sealed class TextLayout
     }
 
     private static TextLayout Place(FontFace face, string text, in TextSettings settings, List<TextLine> lineList,
-        List<GlyphPlacement> glyphList)
+        List<GlyphPlacement> glyphList, bool truncated)
     {
         float fontSize = settings.FontSize;
         float unit = face.ScaleForEm(fontSize);
@@ -227,7 +269,7 @@ public sealed class TextLayout
                 glyphs[g] = p with { X = p.X + x, Y = baseline };
             }
         }
-        return new TextLayout(text, settings, lines, glyphs, lineHeight, widest);
+        return new TextLayout(text, settings, lines, glyphs, lineHeight, widest, truncated);
     }
 
     private static float Advance(FontFace face, int codepoint, float unit, float boldExtra)

@@ -10,8 +10,8 @@ namespace Quelmora.Engine.Text;
 internal sealed class TextLayoutCache
 {
     private readonly int _capacity;
-    private Dictionary<(string Text, TextSettings Settings), TextLayout> _current = [];
-    private Dictionary<(string Text, TextSettings Settings), TextLayout> _previous = [];
+    private Dictionary<(string Text, TextSettings Settings), TextLayout> _current = new(LayoutKeyComparer.Instance);
+    private Dictionary<(string Text, TextSettings Settings), TextLayout> _previous = new(LayoutKeyComparer.Instance);
 
     public TextLayoutCache(int capacity)
     {

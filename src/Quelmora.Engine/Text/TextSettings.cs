@@ -1,7 +1,7 @@
 namespace Quelmora.Engine.Text;
 
 /// <summary>
-/// What a text layout depends on. Sizes are in design units (the 1080×1920 canvas); a layout is the same
+/// What a text layout depends on. Sizes are in design units (the canvas's layout units); a layout is the same
 /// whatever the window's pixel size, which only decides the glyph bitmaps.
 /// </summary>
 /// <param name="FontSize">Em size in design units.</param>

@@ -105,7 +105,8 @@ public sealed class TextSystem : IDisposable
     {
         var full = Layout(text, settings);
         width = settings.Width;
-        if (!settings.Wrap || full.Lines.Length < 2 || text.Contains('\n', StringComparison.Ordinal))
+        // A truncated layout shows part of a long text, where even lines matter little and measuring it all costs.
+        if (!settings.Wrap || full.Lines.Length < 2 || full.IsTruncated || text.Contains('\n', StringComparison.Ordinal))
             return full;
         float target = (MeasureWidth(text, settings.FontSize, settings.Bold) / full.Lines.Length) + (2 * settings.FontSize);
         if (target >= settings.Width)

@@ -6,8 +6,9 @@ using Quelmora.Engine.Rendering;
 namespace Quelmora.Engine.Ui;
 
 /// <summary>
-/// Layout, drawing order, hit-testing, pointer and keyboard dispatch and the current selection for
-/// every canvas. The screen is letterboxed to the design aspect; canvases are laid out inside it.
+/// Layout, drawing order, hit-testing and the current selection for every canvas; pointer and keyboard
+/// events go through its <see cref="UiInputRouter"/>. When the host gives a reference size, the screen is
+/// letterboxed to its aspect and canvases are laid out inside; without one they fill the output at one unit per pixel.
 /// </summary>
 public sealed class UiSystem
 {
@@ -16,21 +17,32 @@ public sealed class UiSystem
     private readonly List<HitItem> _hits = [];
     private readonly List<(Selectable Control, Canvas Canvas)> _selectables = [];
     private readonly List<Canvas> _canvasOrder = [];
-    private bool _pointerHeld;
-    private Vector2 _pressPosition;
-    private Vector2 _lastPointer;
-    private GameObject? _pressed;
-    private IPointerClickHandler? _clickTarget;
-    private GameObject? _clickObject;
-    private IDragHandler? _dragTarget;
-    private bool _dragging;
-    private Selectable? _hovered;
+    private readonly UiInputRouter _input;
     private Selectable? _selected;
+    private Vector2? _referenceSize;
 
-    internal UiSystem(Runtime runtime) => _runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        _input = new UiInputRouter(this, runtime);
+    }
 
-    /// <summary>The design canvas size the letterbox keeps the aspect of.</summary>
-    public Vector2 DesignSize { get; set; } = new(1080, 1920);
+    /// <summary>
+    /// The canvas size, in layout units, the application is designed for: the letterbox keeps its aspect and a
+    /// <see cref="CanvasScaler"/> without a resolution of its own scales from it. Null (the default) uses the
+    /// whole output at one unit per pixel.
+    /// </summary>
+    public Vector2? ReferenceSize
+    {
+        get => _referenceSize;
+        set
+        {
+            if (value is { } size && !(size.X > 0 && size.Y > 0 && float.IsFinite(size.X) && float.IsFinite(size.Y)))
+                throw new ArgumentOutOfRangeException(nameof(value), size, "A reference size is positive in both directions.");
+            _referenceSize = value;
+            SetOutputSize((int)OutputSize.X, (int)OutputSize.Y);
+        }
+    }
 
     /// <summary>The drawable size in pixels (the host sets it).</summary>
     public Vector2 OutputSize { get; private set; } = new(540, 960);
@@ -38,8 +50,8 @@ public sealed class UiSystem
     /// <summary>The letterboxed area in pixels.</summary>
     public PixelRect Viewport { get; private set; } = new(0, 0, 540, 960);
 
-    /// <summary>Colour of the bars outside the viewport and of the cleared frame.</summary>
-    public Color BackgroundColor { get; set; } = Color.FromHex("#101a33");
+    /// <summary>Colour of the bars outside the viewport and of the cleared frame; black unless the host sets one.</summary>
+    public Color BackgroundColor { get; set; } = Color.Black;
 
     /// <summary>Clipboard and text-input switch of the window, when there is one.</summary>
     public IRenderBackend? Clipboard { get; set; }
@@ -53,12 +65,17 @@ public sealed class UiSystem
     /// <summary>True when the selection came from the keyboard (the focus outline shows).</summary>
     public bool KeyboardFocusVisible { get; private set; }
 
-    /// <summary>Sets the drawable size; the viewport keeps the design aspect, centred.</summary>
+    /// <summary>Sets the drawable size; the viewport keeps the reference aspect, centred.</summary>
     public void SetOutputSize(int width, int height)
     {
         OutputSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
-        float aspect = DesignSize.X / DesignSize.Y;
         float w = OutputSize.X, h = OutputSize.Y;
+        if (ReferenceSize is not { } reference)
+        {
+            Viewport = new PixelRect(0, 0, (int)w, (int)h);
+            return;
+        }
+        float aspect = reference.X / reference.Y;
         if (w / h > aspect)
             w = MathF.Round(h * aspect);
         else
@@ -72,7 +89,9 @@ public sealed class UiSystem
         ArgumentNullException.ThrowIfNull(canvas);
         var vp = new Vector2(Viewport.Width, Viewport.Height);
         var scaler = canvas.GameObject.GetComponent<CanvasScaler>();
-        return scaler?.ScaleFor(vp) ?? vp.X / DesignSize.X;
+        if (scaler != null)
+            return scaler.ScaleFor(vp);
+        return ReferenceSize is { } reference ? vp.X / reference.X : 1;
     }
 
     /// <summary>The canvas size in canvas units.</summary>
@@ -178,242 +197,16 @@ public sealed class UiSystem
         return canvas != null ? ScaleOf(canvas) : 1;
     }
 
-    internal void ProcessInput(IReadOnlyList<InputEvent> events)
-    {
-        if (events.Count == 0)
-            return;
-        bool laidOut = false;
-        foreach (var e in events)
-        {
-            switch (e.Kind)
-            {
-                case InputEventKind.PointerDown:
-                case InputEventKind.PointerUp:
-                case InputEventKind.PointerMove:
-                case InputEventKind.Wheel:
-                    if (!laidOut)
-                    {
-                        UpdateLayout();
-                        laidOut = true;
-                    }
-                    HandlePointer(e);
-                    break;
-                case InputEventKind.KeyDown:
-                    if (!laidOut)
-                    {
-                        UpdateLayout();
-                        laidOut = true;
-                    }
-                    HandleKey(e);
-                    break;
-                case InputEventKind.TextInput:
-                    if (Selected is IKeyboardInput input && e.Text != null)
-                    {
-                        var text = e.Text;
-                        _runtime.Guard(Selected, "text input", () => input.OnText(text));
-                    }
-                    break;
-            }
-        }
-    }
+    internal void ProcessInput(IReadOnlyList<InputEvent> events) => _input.Process(events);
 
-    private void HandlePointer(in InputEvent e)
-    {
-        var p = new Vector2(e.X, e.Y);
-        var delta = p - _lastPointer;
-        _lastPointer = p;
-        switch (e.Kind)
-        {
-            case InputEventKind.PointerDown:
-                PointerDown(p);
-                break;
-            case InputEventKind.PointerMove:
-                PointerMove(p, delta);
-                break;
-            case InputEventKind.PointerUp:
-                PointerUp(p, delta);
-                break;
-            case InputEventKind.Wheel:
-                var hit = HitTest(p)?.GameObject;
-                var handler = FindHandler<IScrollHandler>(hit, out _);
-                if (handler != null)
-                {
-                    var ev = new PointerEvent(p, p, Vector2.Zero, e.WheelY);
-                    _runtime.Guard(handler as Component, "scroll", () => handler.OnScroll(ev));
-                }
-                break;
-        }
-    }
+    /// <summary>The canvases in drawing order, from the last layout.</summary>
+    internal IReadOnlyList<Canvas> CanvasOrder => _canvasOrder;
 
-    private void PointerDown(Vector2 p)
-    {
-        if (_pointerHeld)
-            PointerUp(p, Vector2.Zero);
-        _pointerHeld = true;
-        _pressPosition = p;
-        _dragging = false;
-        var hit = HitTest(p)?.GameObject;
-        _pressed = hit;
-        var ev = new PointerEvent(p, p, Vector2.Zero);
-        var down = FindHandler<IPointerDownHandler>(hit, out _);
-        _clickTarget = FindHandler<IPointerClickHandler>(hit, out _clickObject);
-        _dragTarget = FindHandler<IDragHandler>(hit, out _);
-        var selectable = FindHandler<Selectable>(hit, out _);
-        SetSelected(selectable is { IsInteractable: true } ? selectable : null);
-        SetHovered(null);
-        if (down != null)
-            _runtime.Guard(down as Component, "pointer down", () => down.OnPointerDown(ev));
-    }
+    /// <summary>The selectable controls in drawing order with their canvases, from the last layout.</summary>
+    internal IReadOnlyList<(Selectable Control, Canvas Canvas)> Selectables => _selectables;
 
-    private void PointerMove(Vector2 p, Vector2 delta)
-    {
-        if (!_pointerHeld)
-        {
-            var over = FindHandler<Selectable>(HitTest(p)?.GameObject, out _);
-            SetHovered(over);
-            return;
-        }
-        if (_dragTarget == null)
-            return;
-        float scale = _pressed != null ? ScaleAt(_pressed) : 1;
-        var canvasDelta = new Vector2(delta.X / scale, -delta.Y / scale);
-        if (!_dragging)
-        {
-            if (Vector2.Distance(p, _pressPosition) < DragThreshold)
-                return;
-            _dragging = true;
-            // A drag cancels the press: no click follows.
-            if (_clickTarget is Selectable s)
-                s.CancelPress();
-            _clickTarget = null;
-            var total = new Vector2((p.X - _pressPosition.X) / scale, -(p.Y - _pressPosition.Y) / scale);
-            var begin = new PointerEvent(p, _pressPosition, Vector2.Zero);
-            var target = _dragTarget;
-            _runtime.Guard(target as Component, "begin drag", () => target.OnBeginDrag(begin));
-            canvasDelta = total;
-        }
-        var ev = new PointerEvent(p, _pressPosition, canvasDelta);
-        var drag = _dragTarget;
-        _runtime.Guard(drag as Component, "drag", () => drag.OnDrag(ev));
-    }
-
-    private void PointerUp(Vector2 p, Vector2 delta)
-    {
-        if (!_pointerHeld)
-            return;
-        if (delta != Vector2.Zero)
-            PointerMove(p, delta);
-        _pointerHeld = false;
-        var ev = new PointerEvent(p, _pressPosition, Vector2.Zero);
-        var up = FindHandler<IPointerUpHandler>(_pressed, out _);
-        if (up != null)
-            _runtime.Guard(up as Component, "pointer up", () => up.OnPointerUp(ev));
-        if (_dragging)
-        {
-            var drag = _dragTarget!;
-            _runtime.Guard(drag as Component, "end drag", () => drag.OnEndDrag(ev));
-        }
-        else if (_clickTarget != null && _clickObject != null && IsWithin(HitTest(p)?.GameObject, _clickObject))
-        {
-            var click = _clickTarget;
-            _runtime.Guard(click as Component, "click", () => click.OnPointerClick(ev));
-        }
-        _pressed = null;
-        _clickTarget = null;
-        _clickObject = null;
-        _dragTarget = null;
-        _dragging = false;
-    }
-
-    private void HandleKey(in InputEvent e)
-    {
-        var selected = Selected;
-        if (selected is IKeyboardInput input && e.Key != Key.Tab && e.Key != Key.Enter)
-        {
-            var key = e.Key;
-            var mods = e.Modifiers;
-            bool used = false;
-            _runtime.Guard(selected, "key", () => used = input.OnKey(key, mods));
-            if (used)
-                return;
-        }
-        switch (e.Key)
-        {
-            case Key.Tab:
-                Navigate((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
-                break;
-            case Key.Up:
-            case Key.Left:
-                Navigate(-1);
-                break;
-            case Key.Down:
-            case Key.Right:
-                Navigate(1);
-                break;
-            case Key.Enter:
-                if (selected != null && !e.Repeat)
-                {
-                    KeyboardFocusVisible = true;
-                    _runtime.Guard(selected, "submit", selected.OnSubmit);
-                }
-                break;
-        }
-    }
-
-    // Moves the selection through the interactable controls in drawing order, inside the topmost modal canvas if any.
-    private void Navigate(int step)
-    {
-        Canvas? modal = null;
-        foreach (var c in _canvasOrder)
-        {
-            if (c.Modal)
-                modal = c;
-        }
-        var candidates = _selectables.Where(s => s.Control.IsInteractable && (modal == null || s.Canvas == modal)).Select(s => s.Control).ToList();
-        if (candidates.Count == 0)
-            return;
-        int at = Selected != null ? candidates.IndexOf(Selected) : -1;
-        int next = at < 0 ? (step > 0 ? 0 : candidates.Count - 1) : ((at + step) % candidates.Count + candidates.Count) % candidates.Count;
-        SetSelected(candidates[next], viaKeyboard: true);
-    }
-
-    private void SetHovered(Selectable? over)
-    {
-        if (_hovered == over)
-            return;
-        if (_hovered != null)
-            _hovered.IsHovered = false;
-        _hovered = over;
-        if (over != null)
-            over.IsHovered = true;
-    }
-
-    private static bool IsWithin(GameObject? obj, GameObject ancestor)
-    {
-        for (var o = obj; o != null; o = o.Parent)
-        {
-            if (o == ancestor)
-                return true;
-        }
-        return false;
-    }
-
-    private static T? FindHandler<T>(GameObject? start, out GameObject? owner) where T : class
-    {
-        for (var o = start; o != null; o = o.Parent)
-        {
-            foreach (var c in o.Components)
-            {
-                if (c is T t && c.IsActiveAndEnabled)
-                {
-                    owner = o;
-                    return t;
-                }
-            }
-        }
-        owner = null;
-        return null;
-    }
+    /// <summary>Shows the focus outline on the selection (a key acted on it).</summary>
+    internal void ShowKeyboardFocus() => KeyboardFocusVisible = true;
 
     private void LayoutCanvas(Canvas canvas)
     {

@@ -31,6 +31,8 @@ public static class AppComposition
         Setting.Configure(SettingHosts.From(info.Settings));
         DataFilter.Configure(DataFilterKeys.From(info.Settings));
         UserData.ResetForNewRun(info.DataFolder);
+        runtime.Ui.ReferenceSize = Theme.CanvasSize;
+        runtime.Ui.BackgroundColor = Theme.Background;
 
         AlertWindowTemplates.Register(runtime.Resources);
         TextResources.Register(runtime.Resources);

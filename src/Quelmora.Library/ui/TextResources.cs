@@ -28,8 +28,7 @@ public static class TextResources
     private static Assembly Assembly => typeof(TextResources).Assembly;
 
     private static string[] FindNames() =>
-        Assembly.GetManifestResourceNames()
-            .Select(r => r.Replace('\\', '/'))
+        EmbeddedResources.Names(Assembly)
             .Where(r => r.StartsWith(Folder, StringComparison.Ordinal) && r.EndsWith(Extension, StringComparison.Ordinal))
             .Select(r => r[Folder.Length..^Extension.Length])
             .Order(StringComparer.Ordinal)
@@ -37,9 +36,7 @@ public static class TextResources
 
     private static string Read(string name)
     {
-        // The logical name keeps the folder separator of the machine that built the assembly.
-        using var stream = Assembly.GetManifestResourceStream(Folder + name + Extension)
-            ?? Assembly.GetManifestResourceStream((Folder + name + Extension).Replace('/', '\\'))
+        using var stream = EmbeddedResources.TryOpen(Assembly, Folder + name + Extension)
             ?? throw new InvalidOperationException($"The text resource '{name}' is not embedded.");
         using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd().ReplaceLineEndings("\n");

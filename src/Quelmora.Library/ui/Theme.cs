@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quelmora.Engine.Rendering;
 
 namespace Quelmora.Library.Ui;
@@ -5,6 +6,9 @@ namespace Quelmora.Library.Ui;
 /// <summary>The application's one visual style: colours, type sizes and spacing on the 1080×1920 canvas.</summary>
 public static class Theme
 {
+    /// <summary>The portrait canvas every screen is laid out on, letterboxed to its aspect.</summary>
+    public static readonly Vector2 CanvasSize = new(1080, 1920);
+
     public static readonly Color Background = Color.FromHex("#101a33");
     public static readonly Color BackgroundBottom = Color.FromHex("#1c2b52");
     public static readonly Color Surface = Color.FromHex("#f6f3ea");

@@ -17,7 +17,9 @@ public static class UiKit
         var canvas = root.AddComponent<Canvas>();
         canvas.Layer = layer;
         canvas.SortOrder = sortOrder;
-        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = Theme.CanvasSize;
+        scaler.MatchWidthOrHeight = 0.5f;
         return root;
     }
 

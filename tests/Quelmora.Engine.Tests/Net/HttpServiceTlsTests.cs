@@ -31,15 +31,26 @@ public sealed class HttpServiceTlsTests
         OtherCertificate,
         NoPin,
         PinnedKeyForAnotherHost,
+        PinnedButExpired,
+        PinnedButNotYetValid,
     }
 
     [Theory]
     [InlineData(Refusal.OtherCertificate)]
     [InlineData(Refusal.NoPin)]
     [InlineData(Refusal.PinnedKeyForAnotherHost)]
+    [InlineData(Refusal.PinnedButExpired)]
+    [InlineData(Refusal.PinnedButNotYetValid)]
     public async Task Certificates_other_than_the_pinned_one_are_refused_before_any_request(Refusal refusal)
     {
-        using var pinned = refusal == Refusal.PinnedKeyForAnotherHost ? TestCertificates.SelfSigned("member.example.test") : TestCertificates.SelfSigned();
+        var now = DateTimeOffset.UtcNow;
+        using var pinned = refusal switch
+        {
+            Refusal.PinnedKeyForAnotherHost => TestCertificates.SelfSigned("member.example.test"),
+            Refusal.PinnedButExpired => TestCertificates.SelfSigned(notBefore: now.AddDays(-30), notAfter: now.AddDays(-1)),
+            Refusal.PinnedButNotYetValid => TestCertificates.SelfSigned(notBefore: now.AddDays(1), notAfter: now.AddDays(30)),
+            _ => TestCertificates.SelfSigned(),
+        };
         using var other = TestCertificates.SelfSigned();
         var served = refusal == Refusal.OtherCertificate ? other : pinned;
         var pin = refusal == Refusal.NoPin ? null : PublicKeyPin.FromCertificate(pinned);

@@ -63,6 +63,17 @@ public sealed class PublicKeyPinTests
         Assert.Equal(trusted, policy.IsTrusted(cert, errors));
     }
 
+    [Theory]
+    [InlineData(-30, -1)]
+    [InlineData(1, 30)]
+    public void Policy_refuses_a_pinned_certificate_outside_its_validity_period(int fromDays, int toDays)
+    {
+        var now = DateTimeOffset.UtcNow;
+        using var cert = TestCertificates.SelfSigned(notBefore: now.AddDays(fromDays), notAfter: now.AddDays(toDays));
+        var policy = new ServerCertificatePolicy(PublicKeyPin.FromCertificate(cert));
+        Assert.False(policy.IsTrusted(cert, SslPolicyErrors.RemoteCertificateChainErrors));
+    }
+
     [Fact]
     public void Policy_without_a_pin_trusts_only_what_the_system_trusts()
     {

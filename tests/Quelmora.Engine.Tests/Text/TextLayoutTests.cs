@@ -261,4 +261,70 @@ public sealed class TextLayoutTests(FontFixture font) : IClassFixture<FontFixtur
         Assert.Equal(1, layout.LineOf(layout.Lines[1].Start));
         Assert.Equal(0, layout.LineOf(layout.Lines[0].End));
     }
+
+    public enum LongText
+    {
+        Wrapping,
+        OneLine,
+        BareLineBreaks,
+    }
+
+    private static string Repeat(string pattern, int length) => string.Create(length, pattern, (span, p) =>
+    {
+        for (int i = 0; i < span.Length; i++)
+            span[i] = p[i % p.Length];
+    });
+
+    [Theory]
+    [InlineData(LongText.Wrapping, true)]
+    [InlineData(LongText.OneLine, false)]
+    [InlineData(LongText.BareLineBreaks, true)]
+    public void A_long_text_in_a_box_without_height_stops_at_the_glyph_and_line_caps(LongText kind, bool wrap)
+    {
+        string text = kind == LongText.BareLineBreaks ? Repeat("\n", 100_000) : Repeat("空き容量 ", 100_000);
+
+        var layout = Lay(text, 40, 984, wrap: wrap);
+
+        Assert.True(layout.IsTruncated);
+        Assert.InRange(layout.Glyphs.Length, 0, TextLayout.MaxGlyphs);
+        Assert.InRange(layout.Lines.Length, 1, TextLayout.MaxLines);
+        if (kind == LongText.BareLineBreaks)
+        {
+            Assert.Equal(TextLayout.MaxLines, layout.Lines.Length);
+            return;
+        }
+        Assert.Equal(TextLayout.MaxGlyphs, layout.Glyphs.Length);
+        // What is laid out is laid out as in full: the start is placed as in a layout of the start alone.
+        var start = Lay(text[..200], 40, 984, wrap: wrap);
+        Assert.Equal(start.Glyphs.ToArray()[..150], layout.Glyphs.ToArray()[..150]);
+    }
+
+    [Fact]
+    public void A_long_text_in_a_box_of_a_few_lines_is_laid_out_only_to_some_box_heights_below()
+    {
+        string text = Repeat(Japanese, 1_000_000);
+
+        var layout = Lay(text, 40, 600, 200);
+
+        // The box shows four lines (the fourth in part); the layout stops within a few box heights and some slack.
+        Assert.True(layout.IsTruncated);
+        Assert.InRange(layout.Lines.Length, 4 * 4, (4 * 4) + 64);
+        Assert.True(layout.Glyphs.Length < TextLayout.MaxGlyphs / 4);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft)]
+    [InlineData(TextAnchor.MiddleCenter)]
+    [InlineData(TextAnchor.LowerRight)]
+    public void Text_overflowing_its_box_by_a_few_lines_is_laid_out_whole(TextAnchor anchor)
+    {
+        string text = Repeat(Japanese, 600);
+
+        var layout = Lay(text, 40, 600, 120, anchor);
+        Assert.True(layout.Height > 5 * 120);
+
+        Assert.False(layout.IsTruncated);
+        Assert.Equal(text.Length, layout.Lines[^1].End);
+        Assert.Equal(text.Length, layout.Glyphs.Length);
+    }
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Quelmora.Engine.Core;
+using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Ui;
 
 namespace Quelmora.Engine.Tests.Ui;
@@ -55,9 +58,30 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void Without_a_reference_size_the_canvas_fills_the_output_on_black_at_one_unit_per_pixel()
+    {
+        using var host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter() }, 1000, 960);
+        var root = new GameObject(host.Runtime, "Canvas");
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        host.Step();
+
+        Assert.Null(host.Runtime.Ui.ReferenceSize);
+        Assert.Equal(Color.Black, host.Runtime.Ui.BackgroundColor);
+        Assert.Equal(new PixelRect(0, 0, 1000, 960), host.Runtime.Ui.Viewport);
+        Assert.Equal(new Vector2(1000, 960), host.Runtime.Ui.CanvasSizeOf(canvas));
+
+        // A reference size set later letterboxes at once, and scalers without a resolution of their own follow it.
+        host.Runtime.Ui.ReferenceSize = new Vector2(1080, 1920);
+        Assert.Equal(new PixelRect(230, 0, 540, 960), host.Runtime.Ui.Viewport);
+        Assert.Equal(1080, host.Runtime.Ui.CanvasSizeOf(canvas).X, 2);
+    }
+
+    [Fact]
     public void Scaler_matches_width_height_or_a_blend()
     {
-        var scaler = new CanvasScaler();
+        var scaler = new CanvasScaler { ReferenceResolution = new Vector2(1080, 1920) };
         var screen = new Vector2(1080, 960);
         scaler.MatchWidthOrHeight = 0;
         Assert.Equal(1f, scaler.ScaleFor(screen), 4);

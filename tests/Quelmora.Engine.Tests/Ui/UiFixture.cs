@@ -11,6 +11,7 @@ internal sealed class UiFixture : IDisposable
     public UiFixture(int width = 540, int height = 960)
     {
         Host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter() }, width, height);
+        Runtime.Ui.ReferenceSize = new Vector2(1080, 1920);
         Canvas = new GameObject(Runtime, "Canvas");
         Canvas.AddComponent<RectTransform>();
         Canvas.AddComponent<Canvas>();

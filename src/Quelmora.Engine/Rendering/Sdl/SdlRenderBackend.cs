@@ -20,6 +20,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     private readonly SDL_Window* _window;
     private readonly SDL_Renderer* _renderer;
     private readonly HashSet<Texture> _textures = [];
+    private readonly List<GeometryCall> _calls = [];
     private int[] _rebased = new int[1024];
     private bool _disposed;
 
@@ -283,37 +284,33 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         }
     }
 
-    // SDL reads every vertex it is handed on each call (it checks the texture coordinates), so each batch
-    // passes only the vertices its indices use, with the indices rebased to the first of them.
+    // SDL reads every vertex it is handed on each call (it checks the texture coordinates), so each call passes
+    // only the vertices its indices use, with the indices rebased to the first of them; a large batch goes in
+    // several calls, since SDL counts a call's bytes in 32 bits.
     private void DrawGeometry(SDL_Texture* texture, Vertex* vertices, int vertexCount, ReadOnlySpan<int> batchIndices)
     {
-        int min = int.MaxValue, max = -1;
-        foreach (int index in batchIndices)
-        {
-            min = Math.Min(min, index);
-            max = Math.Max(max, index);
-        }
-        if (min < 0 || max >= vertexCount)
-        {
+        _calls.Clear();
+        if (GeometrySplitter.Split(batchIndices, vertexCount, _calls) > 0)
             LastError = "A draw batch refers to a vertex outside the list.";
-            return;
-        }
 
-        ReadOnlySpan<int> local = batchIndices;
-        if (min > 0)
+        foreach (var call in _calls)
         {
-            if (_rebased.Length < batchIndices.Length)
-                _rebased = new int[Math.Max(batchIndices.Length, _rebased.Length * 2)];
-            for (int k = 0; k < batchIndices.Length; k++)
-                _rebased[k] = batchIndices[k] - min;
-            local = _rebased.AsSpan(0, batchIndices.Length);
-        }
+            ReadOnlySpan<int> local = batchIndices.Slice(call.IndexStart, call.IndexCount);
+            if (call.FirstVertex > 0)
+            {
+                if (_rebased.Length < local.Length)
+                    _rebased = new int[Math.Max(local.Length, _rebased.Length * 2)];
+                for (int k = 0; k < local.Length; k++)
+                    _rebased[k] = local[k] - call.FirstVertex;
+                local = _rebased.AsSpan(0, local.Length);
+            }
 
-        fixed (int* i = local)
-        {
-            // Vertex has SDL_Vertex's layout, so the list's memory goes to SDL as it is.
-            if (!SDL3.SDL_RenderGeometry(_renderer, texture, (SDL_Vertex*)(vertices + min), max - min + 1, i, local.Length))
-                LastError = SDL3.SDL_GetError();
+            fixed (int* i = local)
+            {
+                // Vertex has SDL_Vertex's layout, so the list's memory goes to SDL as it is.
+                if (!SDL3.SDL_RenderGeometry(_renderer, texture, (SDL_Vertex*)(vertices + call.FirstVertex), call.VertexCount, i, local.Length))
+                    LastError = SDL3.SDL_GetError();
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using Quelmora.Engine.Audio;
+using Quelmora.Engine.Core;
 using static Quelmora.Engine.Audio.PcmSynth;
 
 namespace Quelmora.Library.Frame.Sound;
@@ -124,7 +125,7 @@ public static class SoundCueLibrary
     private static PcmClip Voice(string name)
     {
         string resource = $"sound/{name}.ogg";
-        using var stream = typeof(SoundCueLibrary).Assembly.GetManifestResourceStream(resource)
+        using var stream = EmbeddedResources.TryOpen(typeof(SoundCueLibrary).Assembly, resource)
             ?? throw new InvalidOperationException($"The voice recording '{resource}' is not embedded in the assembly.");
         return PcmClip.FromOgg(stream);
     }
