@@ -53,12 +53,11 @@ public sealed partial class NativePlugin_Android : NativePlugin
         RegisterClass(Function.MovieDownloader);
         RegisterClass(Function.LocalNotification);
         RegisterClass(Function.QuelmoraLibraryAppActivity);
-        FetchSingleton(Function.MovieDownloader);
-        FetchSingleton(Function.LocalNotification);
-        CallInstance(Function.MovieDownloader, "registReceiver", JavaValueKind.Void);
-        CallStatic(Function.QuelmoraLibraryAppActivity, "setDownloaderText", JavaValueKind.Void,
-            Setting.Text.AllDownload_Android_Title, Setting.Text.AllDownload_Android_Text);
-        CallStatic(Function.QuelmoraLibraryAppActivity, "registerMovieDownloaderCallback", JavaValueKind.Void);
+        FetchSingleton(DownloaderInstance);
+        FetchSingleton(NotificationInstance);
+        Invoke(RegistReceiver);
+        Invoke(SetDownloaderText, Setting.Text.AllDownload_Android_Title, Setting.Text.AllDownload_Android_Text);
+        Invoke(RegisterDownloaderCallback);
         Resume();
     }
 
@@ -66,7 +65,7 @@ public sealed partial class NativePlugin_Android : NativePlugin
     public override void Stop() => ReleaseHandles();
 
     public override void ShowToast(string text) =>
-        CallStatic(Function.Common, "showToast", JavaValueKind.Void, text);
+        Invoke(ShowToastCall, text);
 
     /// <summary>Storage root, "/", movie folder, "/", "QuelmoraWars/", file name; nothing else is added.</summary>
     public override string GetDownloadDestinationFilePath(bool is_sdcard, string file_name)
@@ -78,14 +77,13 @@ public sealed partial class NativePlugin_Android : NativePlugin
 
     /// <summary>Five arguments reach Java; <paramref name="complete_message"/> is not passed on.</summary>
     public override long DownloadMovie(string url, string file_name, string download_title, string download_description, bool wifi_only, string complete_message) =>
-        CallStatic(Function.MovieDownloader, "requestDownloadTask", JavaValueKind.Long,
-            url, file_name, download_title, download_description, wifi_only).AsLong();
+        Invoke(RequestDownloadTask, url, file_name, download_title, download_description, wifi_only).AsLong();
 
     public override void CancelDownloadMovie(long id) =>
-        CallInstance(Function.MovieDownloader, "cancel", JavaValueKind.Void, id);
+        Invoke(CancelDownload, id);
 
     public override void SendLocalNotify(string title, string text, string sub_text, string content_info, string ticker) =>
-        CallInstance(Function.LocalNotification, "sendFromActivity", JavaValueKind.Void, title, text, sub_text, content_info, ticker);
+        Invoke(SendFromActivity, title, text, sub_text, content_info, ticker);
 
     public override void RegisterForNotifications()
     {
@@ -94,42 +92,42 @@ public sealed partial class NativePlugin_Android : NativePlugin
     public override byte[]? GetDeviceToken() => null;
 
     public override long QueryDownloadedSize(long id) =>
-        CallInstance(Function.MovieDownloader, "queryDownloadedSize", JavaValueKind.Long, id).AsLong();
+        Invoke(QueryDownloadedSizeCall, id).AsLong();
 
     public override void GotoSetting() =>
-        CallStatic(Function.Common, "startSettingActivity", JavaValueKind.Void);
+        Invoke(StartSettingActivity);
 
     public override void GotoWifiSetting() =>
-        CallStatic(Function.Common, "startWifiSettingActivity", JavaValueKind.Void);
+        Invoke(StartWifiSettingActivity);
 
     public override void GotoNotificationSetting() =>
-        CallStatic(Function.Common, "startApplicationSettingActivity", JavaValueKind.Void);
+        Invoke(StartApplicationSettingActivity);
 
     /// <summary>Opens the viewer with no argument; <paramref name="movie_file"/> is not passed on.</summary>
     public override void GotoMovieViewer(string movie_file) =>
-        CallStatic(Function.QuelmoraLibraryAppActivity, "startMovieViewerActivity", JavaValueKind.Void);
+        Invoke(StartMovieViewerActivity);
 
     public override string GetNotificationLaunchString() =>
-        CallStaticString(Function.QuelmoraLibraryAppActivity, "getNotificationLaunchString");
+        InvokeString(GetNotificationLaunchStringCall);
 
     public override long GetTotalSotrageSize(string dir) =>
-        CallStatic(Function.Common, "getTotalStorageSize", JavaValueKind.Long, dir).AsLong();
+        Invoke(GetTotalStorageSize, dir).AsLong();
 
     public override long GetFreeSotrageSize(string dir) =>
-        CallStatic(Function.Common, "getFreeStorageSize", JavaValueKind.Long, dir).AsLong();
+        Invoke(GetFreeStorageSize, dir).AsLong();
 
     public override string getStorageDirectoryPath(int storage_no) =>
-        CallStaticString(Function.Common, "getStorageDirectoryPath", storage_no);
+        InvokeString(GetStorageDirectoryPath, storage_no);
 
     public override string getMovieSubDirName() =>
-        CallStaticString(Function.Common, "getMovieSubDirName");
+        InvokeString(GetMovieSubDirName);
 
     public override bool hasSDCard() =>
-        CallStatic(Function.Common, "hasSDCard", JavaValueKind.Bool).AsBool();
+        Invoke(HasSDCard).AsBool();
 
     /// <summary>Asks for the launch extra; the Java method returns a String, of which nothing is used.</summary>
     public override void GetRunOption() =>
-        CallStatic(Function.Common, "getStringExtra", JavaValueKind.String, "startinfo");
+        Invoke(GetStringExtra, "startinfo");
 
     public override void Pause()
     {
@@ -140,12 +138,12 @@ public sealed partial class NativePlugin_Android : NativePlugin
     }
 
     public override int PermitsReceivesNotification() =>
-        CallStatic(Function.Common, "permitsReceivesNotification", JavaValueKind.Int).AsInt();
+        Invoke(PermitsReceivesNotificationCall).AsInt();
 
     public override int PermitsWriteAlubum() =>
-        CallStatic(Function.Common, "checkStorageWritePermission", JavaValueKind.Int).AsInt();
+        Invoke(CheckStorageWritePermission).AsInt();
 
-    public override string GetDeviceID() => CallStaticString(Function.Common, "getDeviceID");
+    public override string GetDeviceID() => InvokeString(GetDeviceIDCall);
 
     public override void RepairDownloaderRequest()
     {
@@ -159,7 +157,7 @@ public sealed partial class NativePlugin_Android : NativePlugin
     public override void RepairDownload(IReadOnlyList<MovieFileData> file_data)
     {
         ArgumentNullException.ThrowIfNull(file_data);
-        string listing = CallInstance(Function.MovieDownloader, "queryAllDownloadState", JavaValueKind.String).AsString() ?? string.Empty;
+        string listing = InvokeString(QueryAllDownloadState);
         foreach (string line in listing.Split('\n'))
         {
             string[] fields = line.Split(',');
@@ -193,15 +191,15 @@ public sealed partial class NativePlugin_Android : NativePlugin
     {
     }
 
-    public override string GetApplicationVersion() => CallStaticString(Function.Common, "getApplicationVersion");
+    public override string GetApplicationVersion() => InvokeString(GetApplicationVersionCall);
 
-    public override string GetOSVersion() => CallStaticString(Function.Common, "getOSVersion");
+    public override string GetOSVersion() => InvokeString(GetOSVersionCall);
 
-    public override string GetTimeZone() => CallStaticString(Function.Common, "getTimeZone");
+    public override string GetTimeZone() => InvokeString(GetTimeZoneCall);
 
-    public override string GetLanguage() => CallStaticString(Function.Common, "getLanguage");
+    public override string GetLanguage() => InvokeString(GetLanguageCall);
 
-    public override string UrlEncode(string str) => CallStaticString(Function.Common, "urlEncode", str);
+    public override string UrlEncode(string str) => InvokeString(UrlEncodeCall, str);
 
     // The local file comes as a "file://" URI: its first seven characters are cut, whatever they are.
     private static string CutFileScheme(string uri) => uri.Length >= 7 ? uri[7..] : string.Empty;
@@ -215,20 +213,24 @@ public sealed partial class NativePlugin_Android : NativePlugin
         classes[function] = handle;
     }
 
-    private void FetchSingleton(Function function)
+    private void FetchSingleton(JavaOperation instance)
     {
-        var handle = CallStatic(function, "instance", JavaValueKind.Object).AsHandle();
-        _javaInstance![function] = handle;
+        var handle = Invoke(instance).AsHandle();
+        _javaInstance![instance.Target] = handle;
     }
 
-    private JavaValue CallStatic(Function function, string method, JavaValueKind returns, params ReadOnlySpan<JavaValue> args) =>
-        _bridge.CallStatic(Handle(_javaClass, function, "class"), method, returns, args);
+    // Every call goes through an entry of the operations table, and sends exactly the kinds it lists.
+    private JavaValue Invoke(JavaOperation operation, params ReadOnlySpan<JavaValue> args)
+    {
+        if (!operation.Accepts(args))
+            throw new ArgumentException($"{operation} is called with other arguments than it lists.", nameof(args));
+        return operation.OnInstance
+            ? _bridge.Call(Handle(_javaInstance, operation.Target, "object"), operation.Method, operation.Result, args)
+            : _bridge.CallStatic(Handle(_javaClass, operation.Target, "class"), operation.Method, operation.Result, args);
+    }
 
-    private string CallStaticString(Function function, string method, params ReadOnlySpan<JavaValue> args) =>
-        CallStatic(function, method, JavaValueKind.String, args).AsString() ?? string.Empty;
-
-    private JavaValue CallInstance(Function function, string method, JavaValueKind returns, params ReadOnlySpan<JavaValue> args) =>
-        _bridge.Call(Handle(_javaInstance, function, "object"), method, returns, args);
+    private string InvokeString(JavaOperation operation, params ReadOnlySpan<JavaValue> args) =>
+        Invoke(operation, args).AsString() ?? string.Empty;
 
     private static JavaHandle Handle(Dictionary<Function, JavaHandle>? map, Function function, string what) =>
         map != null && map.TryGetValue(function, out var handle)

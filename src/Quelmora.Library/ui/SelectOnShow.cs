@@ -9,11 +9,23 @@ namespace Quelmora.Library.Ui;
 /// </summary>
 public sealed class SelectOnShow : Component
 {
-    internal Selectable? _target;
+    private Selectable _target = null!;
+    private bool _bound;
+
+    /// <summary>Names the window's default control; called once by the window's builder.</summary>
+    public void Bind(Selectable target)
+    {
+        SceneBinding.RequireFirstBind(this, _bound);
+        ArgumentNullException.ThrowIfNull(target);
+        _target = target;
+        _bound = true;
+    }
+
+    protected override void OnCreated() => SceneBinding.RequireBound(this, _bound);
 
     protected override void OnEnabled()
     {
-        if (_target != null && Runtime.Ui.KeyboardFocusVisible)
+        if (Runtime.Ui.KeyboardFocusVisible)
             Runtime.Ui.SetSelected(_target, viaKeyboard: true);
     }
 }

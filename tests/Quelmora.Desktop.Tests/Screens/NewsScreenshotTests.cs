@@ -57,7 +57,7 @@ public sealed class NewsScreenshotTests
         host.Step();
         var first = Shoot(host, "news-panel.png");
 
-        Assert.Equal("2021/3/1", panel._dateUI!.Text);
+        Assert.Equal("2021/3/1", Part<Label>(panel, "Date").Text);
         foreach (var part in new[] { "Icon", "Date", "Message", "PageDots" })
         {
             var (l, t, r, b) = PixelBox(panel.GameObject.FindChild(part)!.Rect!);
@@ -68,11 +68,14 @@ public sealed class NewsScreenshotTests
         var second = Shoot(host, "news-panel-rotated.png");
 
         Assert.Equal(1, panel.CurrentNewsNo);
-        var (ml, mt, mr, mb) = PixelBox(panel._messageUI!.GameObject.Rect!);
+        var (ml, mt, mr, mb) = PixelBox(panel.GameObject.FindChild("Message")!.Rect!);
         Assert.True(Differing(first, second, ml, mt, mr, mb) > 200, "the title line did not change on screen");
-        var (il, it, ir, ib) = PixelBox(panel._iconUI!.GameObject.Rect!);
+        var (il, it, ir, ib) = PixelBox(panel.GameObject.FindChild("Icon")!.Rect!);
         Assert.True(Differing(first, second, il, it, ir, ib) > 200, "the icon did not change on screen");
     }
+
+    private static T Part<T>(InformationWindow panel, string name) where T : class =>
+        panel.GameObject.FindChild(name)!.GetRequiredComponent<T>();
 
     private static int Differing(PixelImage a, PixelImage b, int x0, int y0, int x1, int y1)
     {

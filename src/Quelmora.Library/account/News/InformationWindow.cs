@@ -5,6 +5,7 @@ using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Ui;
 using Quelmora.Library.Account.Config;
 using Quelmora.Library.Frame.Navigation;
+using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Account.News;
 
@@ -23,24 +24,25 @@ public sealed partial class InformationWindow : Component
     private const string DateDisplayFormat = "yyyy'/'M'/'d";
     private const string NewsKey = "news";
 
-    /// <summary>The main menu; its animation receives the trigger "Exit" when a link is opened. Set with the scene.</summary>
-    internal GameObject? _mainMenuObj;
+    /// <summary>The main menu; its animation receives the trigger "Exit" when a link is opened.</summary>
+    private GameObject _mainMenuObj = null!;
 
-    /// <summary>Shows the entry's icon. Set with the scene.</summary>
-    internal Image? _iconUI;
+    /// <summary>Shows the entry's icon.</summary>
+    private Image _iconUI = null!;
 
-    /// <summary>Shows the entry's date. Set with the scene.</summary>
-    internal Label? _dateUI;
+    /// <summary>Shows the entry's date.</summary>
+    private Label _dateUI = null!;
 
-    /// <summary>Shows the entry's title. Set with the scene.</summary>
-    internal Label? _messageUI;
+    /// <summary>Shows the entry's title.</summary>
+    private Label _messageUI = null!;
 
-    /// <summary>The icons, indexed by <see cref="News.iconNo"/>. Set with the scene.</summary>
-    internal Texture?[] _iconSprites = [];
+    /// <summary>The icons, indexed by <see cref="News.iconNo"/>.</summary>
+    private Texture?[] _iconSprites = [];
 
-    /// <summary>Shown for an icon number outside <see cref="_iconSprites"/>. Set with the scene.</summary>
-    internal Texture? _otherIconSprite;
+    /// <summary>Shown for an icon number outside <see cref="_iconSprites"/>.</summary>
+    private Texture? _otherIconSprite;
 
+    private bool _bound;
     private List<News> _newsList = [];
     private News[]? _news;
     private string? _oldJsonText;
@@ -58,6 +60,25 @@ public sealed partial class InformationWindow : Component
 
     /// <summary>The index of the entry shown.</summary>
     internal int CurrentNewsNo => _curNewsNo;
+
+    /// <summary>Hands over the panel's parts from the view that holds them; called once, before the panel is first shown.</summary>
+    public void Bind(GameObject mainMenuObj, Image iconUI, Label dateUI, Label messageUI, IReadOnlyList<Texture> iconSprites, Texture otherIconSprite)
+    {
+        SceneBinding.RequireFirstBind(this, _bound);
+        ArgumentNullException.ThrowIfNull(mainMenuObj);
+        ArgumentNullException.ThrowIfNull(iconUI);
+        ArgumentNullException.ThrowIfNull(dateUI);
+        ArgumentNullException.ThrowIfNull(messageUI);
+        ArgumentNullException.ThrowIfNull(iconSprites);
+        ArgumentNullException.ThrowIfNull(otherIconSprite);
+        _mainMenuObj = mainMenuObj;
+        _iconUI = iconUI;
+        _dateUI = dateUI;
+        _messageUI = messageUI;
+        _iconSprites = [.. iconSprites];
+        _otherIconSprite = otherIconSprite;
+        _bound = true;
+    }
 
     /// <summary>
     /// Takes a news list reply. A text equal to the last one taken is ignored; a reply that cannot be read
@@ -115,6 +136,8 @@ public sealed partial class InformationWindow : Component
         switcher.GotoURL(link, null);
         _mainMenuObj?.GetComponent<Animator>()?.SetTrigger("Exit");
     }
+
+    protected override void OnCreated() => SceneBinding.RequireBound(this, _bound);
 
     protected override void OnTick(float deltaTime)
     {

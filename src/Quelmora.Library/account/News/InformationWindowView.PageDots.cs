@@ -23,10 +23,10 @@ public static partial class InformationWindowView
         private static readonly Color Idle = Color.FromHex("#c9c2ad");
 
         private readonly List<Image> _dots = [];
+        private InformationWindow _window = null!;
+        private bool _bound;
         private int _count = -1;
         private int _shown = -1;
-
-        public InformationWindow? Window { get; set; }
 
         /// <summary>The number of dots drawn now.</summary>
         internal int VisibleCount => _count < 2 ? 0 : Math.Min(_count, MaxDots);
@@ -34,12 +34,21 @@ public static partial class InformationWindowView
         /// <summary>The dot drawn as the shown entry, or -1.</summary>
         internal int HighlightedDot => VisibleCount == 0 ? -1 : Math.Min(_shown, MaxDots - 1);
 
+        /// <summary>Names the panel whose entries the dots follow; called once by the panel's builder.</summary>
+        public void Bind(InformationWindow window)
+        {
+            SceneBinding.RequireFirstBind(this, _bound);
+            ArgumentNullException.ThrowIfNull(window);
+            _window = window;
+            _bound = true;
+        }
+
+        protected override void OnCreated() => SceneBinding.RequireBound(this, _bound);
+
         protected override void OnTick(float deltaTime)
         {
-            if (Window == null)
-                return;
-            int count = Window.ShownNews?.Count ?? 0;
-            int shown = Window.CurrentNewsNo;
+            int count = _window.ShownNews?.Count ?? 0;
+            int shown = _window.CurrentNewsNo;
             if (count == _count && shown == _shown)
                 return;
             _count = count;

@@ -64,18 +64,16 @@ public static partial class InformationWindowView
         message.BalanceLines = true;
 
         var window = panel.AddComponent<InformationWindow>();
-        window._mainMenuObj = mainMenuObj ?? parent;
-        window._iconUI = icon;
-        window._dateUI = date;
-        window._messageUI = message;
-        window._iconSprites = Enumerable.Range(0, Pictures.NewsIconCount).Select(t => Picture(resources, Pictures.NewsIcon(t))).ToArray();
-        window._otherIconSprite = Picture(resources, Pictures.NewsIconOther);
-        icon.Texture = window._otherIconSprite;
+        var other = Picture(resources, Pictures.NewsIconOther);
+        window.Bind(mainMenuObj: mainMenuObj ?? parent, iconUI: icon, dateUI: date, messageUI: message,
+            iconSprites: Enumerable.Range(0, Pictures.NewsIconCount).Select(t => Picture(resources, Pictures.NewsIcon(t))).ToArray(),
+            otherIconSprite: other);
+        icon.Texture = other;
         press.OnClick.Add(window.ClickNews);
 
         var dotsObj = UiKit.Node(panel, "PageDots");
         dotsObj.Rect!.Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(Theme.ContentWidth - (2 * Padding), 20));
-        dotsObj.AddComponent<PageDots>().Window = window;
+        dotsObj.AddComponent<PageDots>().Bind(window);
         return window;
     }
 

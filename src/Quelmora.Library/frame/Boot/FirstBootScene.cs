@@ -21,8 +21,7 @@ public static class FirstBootScene
         // Created first: starting it starts the device plug-in, whose device ID the user data needs.
         new GameObject(runtime, NativeFunctionManager.ObjectName, top).AddComponent<NativeFunctionManager>();
         new GameObject(runtime, "UserData", top).AddComponent<UserData>();
-        var sound = new GameObject(runtime, "SoundManager", top).AddComponent<SoundManager>();
-        sound._cueSource = runtime.Audio;
+        new GameObject(runtime, "SoundManager", top).AddComponent<SoundManager>().Bind(runtime.Audio);
         new GameObject(runtime, "QuelmoraLibraryApp", top).AddComponent<QuelmoraLibraryApp>();
 
         var canvas = UiKit.Canvas(runtime, "TarvoLogoCanvas");

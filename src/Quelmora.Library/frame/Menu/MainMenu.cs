@@ -9,6 +9,7 @@ using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.OtherOptions;
 using Quelmora.Library.Frame.Sound;
+using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.Menu;
 
@@ -32,27 +33,46 @@ public sealed partial class MainMenu : MainContentsBase
 
     private const float VoiceDelay = 1.0f;
 
-    /// <summary>Whose menu this is; supplied with the scene.</summary>
-    internal Label? _ravikName;
+    /// <summary>Whose menu this is.</summary>
+    private Label _ravikName = null!;
 
-    /// <summary>The news panel; supplied with the scene.</summary>
-    internal InformationWindow? _newsWindow;
+    /// <summary>The news panel.</summary>
+    private InformationWindow _newsWindow = null!;
 
     private QSVWWWClient? _newsRequest;
 
-    /// <summary>The animation controllers of the menu buttons; supplied with the scene.</summary>
-    internal Animator[] _buttonAnimators = [];
+    /// <summary>The animation controllers of the menu buttons.</summary>
+    private Animator[] _buttonAnimators = [];
 
-    /// <summary>The menu's own animation controller with the trigger "Exit"; supplied with the scene.</summary>
-    internal Animator? _animator;
+    /// <summary>The menu's own animation controller with the trigger "Exit".</summary>
+    private Animator _animator = null!;
 
-    /// <summary>The description texts of the buttons in <see cref="MainMenuButton"/> order; supplied with the scene.</summary>
-    internal Label[] _buttonText = [];
+    /// <summary>The description texts of the buttons in <see cref="MainMenuButton"/> order.</summary>
+    private Label[] _buttonText = [];
+
+    private bool _bound;
 
     private float _lastEscKeyPushTime = EscKeyResetTime;
 
     /// <summary>True while a news request runs.</summary>
     internal bool NewsRequestRunning => _newsRequest != null;
+
+    /// <summary>Hands over the menu's parts from the view that holds them; called once, before the menu is first shown.</summary>
+    public void Bind(Label ravikName, InformationWindow newsWindow, IReadOnlyList<Animator> buttonAnimators, Animator animator, IReadOnlyList<Label> buttonText)
+    {
+        SceneBinding.RequireFirstBind(this, _bound);
+        ArgumentNullException.ThrowIfNull(ravikName);
+        ArgumentNullException.ThrowIfNull(newsWindow);
+        ArgumentNullException.ThrowIfNull(buttonAnimators);
+        ArgumentNullException.ThrowIfNull(animator);
+        ArgumentNullException.ThrowIfNull(buttonText);
+        _ravikName = ravikName;
+        _newsWindow = newsWindow;
+        _buttonAnimators = [.. buttonAnimators];
+        _animator = animator;
+        _buttonText = [.. buttonText];
+        _bound = true;
+    }
 
     /// <summary>
     /// A menu button: nothing while offline (the warning shows) or during a slide; otherwise leads to its content,
@@ -82,7 +102,7 @@ public sealed partial class MainMenu : MainContentsBase
             default:
                 return;
         }
-        _animator?.SetTrigger(ExitTrigger);
+        _animator.SetTrigger(ExitTrigger);
         switcher.ClickSound(btn_no == (int)MainMenuButton.Etc ? 0 : 1);
     }
 
@@ -91,6 +111,7 @@ public sealed partial class MainMenu : MainContentsBase
 
     protected override void OnCreated()
     {
+        SceneBinding.RequireBound(this, _bound);
         if (!(QuelmoraLibraryApp.instance?.guestplay ?? false))
             return;
         string[] guestTexts = [Setting.Text.GuestMainMenuText0, Setting.Text.GuestMainMenuText1, Setting.Text.GuestMainMenuText2];
@@ -105,8 +126,7 @@ public sealed partial class MainMenu : MainContentsBase
         Invoke(() => SoundManager.SoundRequest(SoundManager.VOICE_MAME_01), VoiceDelay);
         foreach (var animator in _buttonAnimators)
             animator.Play(NormalState, 0);
-        if (_ravikName != null)
-            _ravikName.Text = (QuelmoraLibraryApp.instance?.guestplay ?? false) ? Setting.guistPlayerName : UserData.GetCurrentRavikUserName();
+        _ravikName.Text = (QuelmoraLibraryApp.instance?.guestplay ?? false) ? Setting.guistPlayerName : UserData.GetCurrentRavikUserName();
         if (_newsRequest == null)
             RequestNews();
     }
@@ -115,7 +135,7 @@ public sealed partial class MainMenu : MainContentsBase
     protected override void OnDisabled()
     {
         CancelInvoke();
-        _animator?.ResetTrigger(ExitTrigger);
+        _animator.ResetTrigger(ExitTrigger);
     }
 
     protected override void OnTick(float deltaTime)
@@ -141,7 +161,7 @@ public sealed partial class MainMenu : MainContentsBase
         request.onLoadedDone = (client, _) =>
         {
             if (Stage != LifeStage.Destroyed)
-                _newsWindow?.UpdateNews(client.text);
+                _newsWindow.UpdateNews(client.text);
             client.Dispose();
             ForgetNewsRequest(client);
         };

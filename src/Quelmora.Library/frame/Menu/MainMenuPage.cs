@@ -59,11 +59,7 @@ internal static class MainMenuPage
             animators[i] = animator;
         }
 
-        menu._ravikName = name;
-        menu._newsWindow = news;
-        menu._buttonText = labels;
-        menu._buttonAnimators = animators;
-        menu._animator = ExitAnimator(content, fade);
+        menu.Bind(ravikName: name, newsWindow: news, buttonAnimators: animators, animator: ExitAnimator(content, fade), buttonText: labels);
         return content;
     }
 

@@ -9,6 +9,7 @@ using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.OtherOptions;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.Navigation;
 
@@ -29,11 +30,11 @@ public sealed partial class ContentsSwitcher : Component
 
     private static ContentsSwitcher? _instance;
 
-    /// <summary>Shown for the whole life of the scene beside the main contents; supplied with the scene.</summary>
-    internal GameObject? _subContents;
+    /// <summary>Shown for the whole life of the scene beside the main contents.</summary>
+    private GameObject _subContents = null!;
 
-    /// <summary>The content objects, indexed by <see cref="MainContentsID"/>; reserved entries stay empty. Supplied with the scene.</summary>
-    internal GameObject?[] _contents = [];
+    /// <summary>The content objects, indexed by <see cref="MainContentsID"/>; reserved entries stay empty.</summary>
+    private GameObject?[] _contents = [];
 
     private MainContentsID _activeContentNo = MainContentsID.TopMenu;
     private MainContentsID _prevContentNo = (MainContentsID)(-1);
@@ -44,6 +45,7 @@ public sealed partial class ContentsSwitcher : Component
     private RectTransform? _nextRectTrans;
     private bool _connectNetworkDialogLock;
     private readonly List<BackButtonRegister> _backButtonList = [];
+    private bool _bound;
 
     /// <summary>The switcher of the current scene; null outside the game scene.</summary>
     public static ContentsSwitcher? instance => _instance;
@@ -56,6 +58,21 @@ public sealed partial class ContentsSwitcher : Component
 
     /// <summary>The registered back buttons, oldest first.</summary>
     internal IReadOnlyList<BackButtonRegister> BackButtons => _backButtonList;
+
+    /// <summary>
+    /// Hands over the scene's contents: <paramref name="subContents"/>, shown beside them for the whole scene, and
+    /// the content objects indexed by <see cref="MainContentsID"/> (null for a reserved entry). Called once, by
+    /// the scene's builder.
+    /// </summary>
+    public void Bind(GameObject subContents, IReadOnlyList<GameObject?> contents)
+    {
+        SceneBinding.RequireFirstBind(this, _bound);
+        ArgumentNullException.ThrowIfNull(subContents);
+        ArgumentNullException.ThrowIfNull(contents);
+        _subContents = subContents;
+        _contents = [.. contents];
+        _bound = true;
+    }
 
     /// <summary>
     /// Requests a switch to <paramref name="next_id"/> (or the previous content for <see cref="MainContentsID.PREVPAGE"/>);
@@ -163,13 +180,17 @@ public sealed partial class ContentsSwitcher : Component
     /// <summary>Takes every occurrence of <paramref name="regiter"/> off the back-key stack.</summary>
     public void UnRegistBackButton(BackButtonRegister regiter) => _backButtonList.RemoveAll(r => r == regiter);
 
-    protected override void OnCreated() => _instance = this;
+    protected override void OnCreated()
+    {
+        SceneBinding.RequireBound(this, _bound);
+        _instance = this;
+    }
 
     protected override void OnStart()
     {
         foreach (var content in _contents)
             content?.SetActive(false);
-        _subContents?.SetActive(true);
+        _subContents.SetActive(true);
         var first = ContentOf(_activeContentNo);
         first?.SetActive(true);
         _prevObj = first;

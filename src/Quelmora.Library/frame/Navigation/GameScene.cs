@@ -59,8 +59,7 @@ public static class GameScene
         foreach (var (id, title) in EmptyPageTitles)
             table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher, id));
 
-        switcher._subContents = sub;
-        switcher._contents = table;
+        switcher.Bind(subContents: sub, contents: table);
     }
 
     // Where each page without a screen of its own leads back to.

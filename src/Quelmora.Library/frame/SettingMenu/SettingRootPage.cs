@@ -63,10 +63,7 @@ internal static class SettingRootPage
         UiKit.Label(lead, "Text", "メンバーとしてご利用になるには、タイトルに戻って「メンバーでスタート」を選んでください。",
             Theme.CaptionSize, Theme.TextOnDarkSecondary, TextAnchor.LowerCenter);
 
-        root._settingBaseTARVOID = member;
-        root._settingBasePushNotice = notice;
-        root._ravikPlayerNameUI = name;
-        root._backTitleButton = backTitle;
+        root.Bind(settingBaseTARVOID: member, settingBasePushNotice: notice, ravikPlayerNameUI: name, backTitleButton: backTitle);
         return content;
     }
 }

@@ -1,4 +1,5 @@
 using Quelmora.Engine.Audio;
+using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.Sound;
 
@@ -18,15 +19,29 @@ public sealed class SoundManager : ManagerBase
 
     private static SoundManager? _instance;
 
-    /// <summary>The cue source every cue plays on; supplied with the scene.</summary>
-    internal ICuePlayer? _cueSource;
+    /// <summary>The cue source every cue plays on.</summary>
+    private ICuePlayer _cueSource = null!;
+    private bool _bound;
 
     public static SoundManager? instance => _instance;
 
     /// <summary>Plays <paramref name="cue_name"/> once; nothing when no sound manager is alive.</summary>
-    public static void SoundRequest(string cue_name) => _instance?._cueSource?.Play(cue_name);
+    public static void SoundRequest(string cue_name) => _instance?._cueSource.Play(cue_name);
 
-    protected override void OnCreated() => _instance = this;
+    /// <summary>Names the cue source; called once by the boot scene's builder.</summary>
+    public void Bind(ICuePlayer cueSource)
+    {
+        SceneBinding.RequireFirstBind(this, _bound);
+        ArgumentNullException.ThrowIfNull(cueSource);
+        _cueSource = cueSource;
+        _bound = true;
+    }
+
+    protected override void OnCreated()
+    {
+        SceneBinding.RequireBound(this, _bound);
+        _instance = this;
+    }
 
     protected override void OnDestroyed()
     {

@@ -1,5 +1,6 @@
 using Quelmora.Engine.Ui;
 using Quelmora.Library.Frame.Navigation;
+using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.TextPages;
 
@@ -13,29 +14,49 @@ public sealed class DeviceDependentedInfo : MainContentsBase
     public const string DevicePrefix = "Android/";
     public const string DeviceSuffix = "_Android";
 
-    /// <summary>The scroll view that holds the text; supplied with the scene.</summary>
-    internal ScrollRect? _scrollRect;
+    /// <summary>The scroll view that holds the text.</summary>
+    private ScrollRect _scrollRect = null!;
 
-    /// <summary>The text element; supplied with the scene.</summary>
-    internal Label? _displayText;
+    /// <summary>The text element.</summary>
+    private Label _displayText = null!;
 
-    /// <summary>The resource name prefix of the page's texts; set per page with the scene.</summary>
-    internal string _textPrefixPath = string.Empty;
+    /// <summary>The resource name prefix of the page's texts.</summary>
+    private string _textPrefixPath = string.Empty;
 
     /// <summary>The common text; loaded by name when not supplied.</summary>
-    internal string? _textCommon;
+    private string? _textCommon;
 
     /// <summary>The device's addition; loaded by name when not supplied.</summary>
-    internal string? _textDeviceDependented;
+    private string? _textDeviceDependented;
 
     private int _counter;
+    private bool _bound;
+
+    /// <summary>
+    /// Hands over the page's parts from the view that holds them; called once, before the page is first shown.
+    /// Texts not supplied are loaded by name from <paramref name="textPrefixPath"/> when the page starts.
+    /// </summary>
+    public void Bind(ScrollRect scrollRect, Label displayText, string textPrefixPath, string? textCommon = null, string? textDeviceDependented = null)
+    {
+        SceneBinding.RequireFirstBind(this, _bound);
+        ArgumentNullException.ThrowIfNull(scrollRect);
+        ArgumentNullException.ThrowIfNull(displayText);
+        ArgumentNullException.ThrowIfNull(textPrefixPath);
+        _scrollRect = scrollRect;
+        _displayText = displayText;
+        _textPrefixPath = textPrefixPath;
+        _textCommon = textCommon;
+        _textDeviceDependented = textDeviceDependented;
+        _bound = true;
+    }
+
+    protected override void OnCreated() => SceneBinding.RequireBound(this, _bound);
 
     protected override void OnStart()
     {
         _textCommon ??= Runtime.Resources.LoadText(_textPrefixPath + CommonSuffix);
         _textDeviceDependented ??= Runtime.Resources.LoadText(DevicePrefix + _textPrefixPath + DeviceSuffix);
-        if (_displayText != null)
-            _displayText.Text = (_textCommon ?? string.Empty) + (_textDeviceDependented ?? string.Empty);
+        _displayText.Text = (_textCommon ?? string.Empty) + (_textDeviceDependented ?? string.Empty);
     }
 
     protected override void OnEnabled() => _counter = 0;
@@ -43,7 +64,7 @@ public sealed class DeviceDependentedInfo : MainContentsBase
     // The first two ticks after a showing hold the view at the top while the text's layout settles.
     protected override void OnTick(float deltaTime)
     {
-        if (_counter is 0 or 1 && _scrollRect != null)
+        if (_counter is 0 or 1)
             _scrollRect.VerticalNormalizedPosition = 1.0f;
         if (_counter != int.MaxValue)
             _counter++;

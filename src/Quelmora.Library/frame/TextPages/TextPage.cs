@@ -21,9 +21,7 @@ internal static class TextPage
         var (scroll, text) = GamePage.TextScroll(card, "TextScroll", 8, 8, TextSize);
 
         var page = content.AddComponent<DeviceDependentedInfo>();
-        page._scrollRect = scroll;
-        page._displayText = text;
-        page._textPrefixPath = textPrefix;
+        page.Bind(scrollRect: scroll, displayText: text, textPrefixPath: textPrefix);
         return content;
     }
 }

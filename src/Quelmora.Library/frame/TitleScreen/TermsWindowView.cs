@@ -60,7 +60,7 @@ internal static class TermsWindowView
         agree.GameObject.Rect!.Place(new Vector2(1, 0), new Vector2(-Padding, Padding), new Vector2(width, ButtonHeight));
         agree.OnClick.Add(window.pushOK);
 
-        root.AddComponent<SelectOnShow>()._target = agree;
+        root.AddComponent<SelectOnShow>().Bind(agree);
         OpenAnimation(root, fade, panel.Rect);
         return window;
     }

@@ -7,6 +7,7 @@ using Quelmora.Library.Device;
 using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.Sound;
+using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.TitleScreen;
 
@@ -25,14 +26,27 @@ public sealed class Title : Component
     /// <summary>Far enough in the past that the first press after the screen shows always gives the hint.</summary>
     private const float EscKeyResetTime = -3600.0f;
 
-    /// <summary>The terms-of-use window; supplied with the scene.</summary>
-    internal FirstAssentWindow? _assentWindow;
+    /// <summary>The terms-of-use window.</summary>
+    private FirstAssentWindow _assentWindow = null!;
 
-    /// <summary>The version text element; supplied with the scene.</summary>
-    internal Label? _versionText;
+    /// <summary>The version text element.</summary>
+    private Label _versionText = null!;
+
+    private bool _bound;
 
     /// <summary>Engine time in seconds of the last back-key press that showed the hint.</summary>
     private float _lastEscKeyPushTime = EscKeyResetTime;
+
+    /// <summary>Hands over the screen's parts from the view that holds them; called once, before the screen is first shown.</summary>
+    public void Bind(FirstAssentWindow assentWindow, Label versionText)
+    {
+        SceneBinding.RequireFirstBind(this, _bound);
+        ArgumentNullException.ThrowIfNull(assentWindow);
+        ArgumentNullException.ThrowIfNull(versionText);
+        _assentWindow = assentWindow;
+        _versionText = versionText;
+        _bound = true;
+    }
 
     /// <summary>
     /// A start button's press: false for the member start, true for the guest start. Ignored while the
@@ -40,7 +54,7 @@ public sealed class Title : Component
     /// </summary>
     public void PushStart(bool is_guest)
     {
-        if (_assentWindow != null && _assentWindow.IsActive())
+        if (_assentWindow.IsActive())
             return;
         if (QuelmoraLibraryApp.instance != null)
             QuelmoraLibraryApp.instance.guestplay = is_guest;
@@ -52,15 +66,15 @@ public sealed class Title : Component
         else
         {
             SoundManager.SoundRequest(SoundManager.SE_SYSTEM_SELECT_01);
-            _assentWindow?.GameObject.SetActive(true);
+            _assentWindow.GameObject.SetActive(true);
         }
     }
 
     protected override void OnCreated()
     {
-        _assentWindow?.GameObject.SetActive(false);
-        if (_versionText != null)
-            _versionText.Text = VersionPrefix + ApplicationVersion();
+        SceneBinding.RequireBound(this, _bound);
+        _assentWindow.GameObject.SetActive(false);
+        _versionText.Text = VersionPrefix + ApplicationVersion();
     }
 
     protected override void OnEnabled() => _lastEscKeyPushTime = EscKeyResetTime;

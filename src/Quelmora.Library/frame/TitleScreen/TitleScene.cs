@@ -38,8 +38,7 @@ public static class TitleScene
         guest.GameObject.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 336), new Vector2(Theme.ContentWidth, 176));
 
         var title = canvas.AddComponent<Title>();
-        title._assentWindow = TermsWindowView.Build(runtime);
-        title._versionText = versionText;
+        title.Bind(assentWindow: TermsWindowView.Build(runtime), versionText: versionText);
         member.OnClick.Add(() => title.PushStart(false));
         guest.OnClick.Add(() => title.PushStart(true));
     }

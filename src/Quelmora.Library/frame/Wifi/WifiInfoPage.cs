@@ -40,9 +40,7 @@ internal static class WifiInfoPage
         UiKit.Surface(card);
         var (scroll, text) = GamePage.TextScroll(card, "TextScroll", 8, 8, 34);
         var page = content.AddComponent<DeviceDependentedInfo>();
-        page._scrollRect = scroll;
-        page._displayText = text;
-        page._textPrefixPath = TextPrefix;
+        page.Bind(scrollRect: scroll, displayText: text, textPrefixPath: TextPrefix);
 
         var settings = UiKit.Button(moveBase, "WifiSettingButton", "Wi-Fiの設定を開く", primary: true);
         settings.GameObject.Rect!.Place(new Vector2(0.5f, 0), new Vector2(0, Theme.Margin), new Vector2(Theme.ContentWidth, Theme.ButtonHeight));

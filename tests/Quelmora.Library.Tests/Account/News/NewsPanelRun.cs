@@ -61,17 +61,20 @@ internal sealed class NewsPanelRun : IDisposable
         set => _reachability = value ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
     }
 
-    public string Message => Panel._messageUI!.Text;
+    public string Message => Part<Label>("Message").Text;
 
-    public string? ShownDate => Panel._dateUI!.GameObject.ActiveSelf ? Panel._dateUI.Text : null;
+    public string? ShownDate => Part<Label>("Date") is var date && date.GameObject.ActiveSelf ? date.Text : null;
 
-    public string ShownIcon => Panel._iconUI!.Texture?.Name ?? "(none)";
+    public string ShownIcon => Part<Image>("Icon").Texture?.Name ?? "(none)";
 
     public void Dispose()
     {
         Host.Dispose();
         _data.Delete(recursive: true);
     }
+
+    // The panel's own parts, found by their names under it.
+    private T Part<T>(string name) where T : class => Panel.GameObject.FindChild(name)!.GetRequiredComponent<T>();
 
     private void Build(Runtime runtime)
     {
@@ -83,6 +86,6 @@ internal sealed class NewsPanelRun : IDisposable
         var melvex = UiKit.Stretched(canvas, "Melvex");
         Panel = InformationWindowView.Build(menu);
         Switcher = new GameObject(runtime, "ContentsSwitcher").AddComponent<ContentsSwitcher>();
-        Switcher._contents = [menu, null, melvex];
+        Switcher.Bind(UiKit.Stretched(canvas, "Sub"), [menu, null, melvex]);
     }
 }

@@ -1,3 +1,4 @@
+using Quelmora.Engine.Ui;
 using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.Http;
 using Quelmora.Library.Account.News;
@@ -77,7 +78,7 @@ public sealed class MainMenuTests
 
         Assert.Equal(expected, run.Switcher.GetActiveContent());
         Assert.Equal(cue, run.Cues[^1]);
-        Assert.Equal(MainMenu.ExitTrigger, Menu(run)._animator!.CurrentStateName);
+        Assert.Equal(MainMenu.ExitTrigger, Menu(run).GetComponent<Animator>()!.CurrentStateName);
         run.FinishSlide();
         Assert.Equal([expected.ToString()], run.ShownContents());
     }
@@ -108,7 +109,7 @@ public sealed class MainMenuTests
         Assert.Equal(TopMenu, run.Switcher.GetActiveContent());
         Assert.False(run.Switcher.nowTransitioning);
         Assert.Equal(cues, run.Cues.Count);
-        Assert.NotEqual(MainMenu.ExitTrigger, Menu(run)._animator!.CurrentStateName);
+        Assert.NotEqual(MainMenu.ExitTrigger, Menu(run).GetComponent<Animator>()!.CurrentStateName);
 
         run.Driver.Click("InfoWindowWarning2_Template/Panel/ButtonOK");
         run.SetOffline(false);

@@ -19,11 +19,12 @@ public sealed class DeviceDependentedInfoTests
             host.Runtime.Resources.AddText("Page_Common", () => common);
         if (device != null)
             host.Runtime.Resources.AddText("Android/Page_Android", () => device);
-        var page = Page(host, "Page");
+        var text = Page(host, "Page");
 
         host.Step();
 
-        Assert.Equal(expected, page._displayText!.Text);
+        Assert.Equal(expected, text.Text);
+        Assert.Empty(host.Runtime.Errors);
     }
 
     [Fact]
@@ -31,24 +32,23 @@ public sealed class DeviceDependentedInfoTests
     {
         using var host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter() });
         host.Runtime.Resources.AddText("Page_Common", () => "資源");
-        var page = Page(host, "Page", inactive: true);
-        page._textCommon = "場面の文";
-        page.GameObject.SetActive(true);
+        var text = Page(host, "Page", textCommon: "場面の文");
 
         host.Step();
 
-        Assert.Equal("場面の文", page._displayText!.Text);
+        Assert.Equal("場面の文", text.Text);
     }
 
-    private static DeviceDependentedInfo Page(HeadlessHost host, string prefix, bool inactive = false)
+    // The page as a view builder makes it: its parts are bound before the object is first active.
+    private static Label Page(HeadlessHost host, string prefix, string? textCommon = null)
     {
         var obj = new GameObject(host.Runtime, "TextPage");
-        obj.SetActive(!inactive);
+        obj.SetActive(false);
         obj.AddComponent<RectTransform>();
+        var scroll = obj.AddComponent<ScrollRect>();
         var label = new GameObject(host.Runtime, "Text", obj).AddComponent<Label>();
-        var page = obj.AddComponent<DeviceDependentedInfo>();
-        page._displayText = label;
-        page._textPrefixPath = prefix;
-        return page;
+        obj.AddComponent<DeviceDependentedInfo>().Bind(scroll, label, prefix, textCommon);
+        obj.SetActive(true);
+        return label;
     }
 }
