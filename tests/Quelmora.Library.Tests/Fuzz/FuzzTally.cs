@@ -1,7 +1,7 @@
 namespace Quelmora.Library.Tests.Fuzz;
 
 /// <summary>What one run of a fuzz target saw.</summary>
-internal sealed class FuzzTally(string target, long allocationBound)
+internal sealed class FuzzTally(string target, long allocationBound, string? boundText = null)
 {
     /// <summary>At most this many escaping exceptions are kept with their input, for the report.</summary>
     public const int KeptEscapes = 5;
@@ -46,6 +46,6 @@ internal sealed class FuzzTally(string target, long allocationBound)
     }
 
     public override string ToString() =>
-        $"{Target}: {Inputs} inputs, {Escaped} exceptions escaping, {OverBound} above {AllocationBound} bytes (largest {MaxAllocated})"
+        $"{Target}: {Inputs} inputs, {Escaped} exceptions escaping, {OverBound} above {boundText ?? AllocationBound + " bytes"} (largest {MaxAllocated})"
         + string.Concat(EscapeSamples.Select(s => Environment.NewLine + "  " + s));
 }

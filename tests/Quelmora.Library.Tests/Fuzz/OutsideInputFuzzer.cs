@@ -68,7 +68,7 @@ internal static class OutsideInputFuzzer
 
     private static FuzzTally RunNewsReply(int inputs, int seed)
     {
-        var tally = new FuzzTally(NewsReply, NewsFixedBound);
+        var tally = new FuzzTally(NewsReply, NewsFixedBound, $"{NewsFixedBound} + {NewsBoundPerChar} per character bytes");
         var mutator = new Mutator(seed);
         for (int i = 0; i < inputs; i++)
         {
