@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Ui;
@@ -82,43 +81,24 @@ public sealed partial class InformationWindow : Component
 
     /// <summary>
     /// Takes a news list reply. A text equal to the last one taken is ignored; a reply that cannot be read
-    /// entirely leaves the panel as it was (and is read again when it arrives again).
+    /// entirely, for whatever reason, leaves the panel as it was (and is read again when it arrives again).
     /// </summary>
     public void UpdateNews(string json_txt)
     {
         if (json_txt == null || string.Equals(json_txt, _oldJsonText, StringComparison.Ordinal))
             return;
-        try
-        {
-            using var document = JsonDocument.Parse(json_txt);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("status", out var status)
-                || status.ValueKind != JsonValueKind.String
-                || status.GetString() != "OK")
-            {
-                return;
-            }
-            if (!root.TryGetProperty(NewsKey, out var entries) || entries.ValueKind != JsonValueKind.Array)
-                return;
-            _newsList = [];
-            foreach (var entry in entries.EnumerateArray())
-            {
-                if (ReadEntry(entry) is not { } item)
-                    return;
-                _newsList.Add(item);
-            }
-            _news = [.. _newsList];
-            if (_news.Length == 0)
-                return;
-            ShowNews(0);
-            _curNewsNo = 0;
-            _oldJsonText = json_txt;
-        }
-        catch (JsonException)
-        {
-            // Not JSON: the update fails silently and the panel keeps what it shows.
-        }
+        var entries = ReadReply(json_txt, out bool complete);
+        if (entries == null)
+            return;
+        _newsList = entries;
+        if (!complete)
+            return;
+        _news = [.. entries];
+        if (_news.Length == 0)
+            return;
+        ShowNews(0);
+        _curNewsNo = 0;
+        _oldJsonText = json_txt;
     }
 
     /// <summary>The panel's press: opens the shown entry's link in the member site browser when its host is white-listed.</summary>
@@ -148,34 +128,6 @@ public sealed partial class InformationWindow : Component
             _timer = 0;
         }
         _timer += deltaTime;
-    }
-
-    // One entry with all five keys; null when any is missing or of the wrong kind.
-    private static News? ReadEntry(JsonElement entry)
-    {
-        if (entry.ValueKind != JsonValueKind.Object
-            || !entry.TryGetProperty("type", out var type)
-            || !entry.TryGetProperty("start", out var start)
-            || !entry.TryGetProperty("end", out var end)
-            || !entry.TryGetProperty("title", out var title)
-            || !entry.TryGetProperty("link", out var link))
-        {
-            return null;
-        }
-        // An icon number is a 32-bit integer written without a decimal point or exponent ("1.0" is refused).
-        if (type.ValueKind != JsonValueKind.Number || !type.TryGetInt32(out int iconNo))
-            return null;
-        if (!TryReadDate(start, out var date) || !TryReadDate(end, out var limitTime))
-            return null;
-        string text = title.ValueKind == JsonValueKind.String ? title.GetString()! : string.Empty;
-        string? linkURL = link.ValueKind == JsonValueKind.String ? link.GetString() : null;
-        return new News(iconNo, date, text, linkURL, limitTime);
-    }
-
-    private static bool TryReadDate(JsonElement value, out DateTime date)
-    {
-        date = default;
-        return value.ValueKind == JsonValueKind.String && News.TryParseDate(value.GetString()!, out date);
     }
 
     private void ShowNews(int n)

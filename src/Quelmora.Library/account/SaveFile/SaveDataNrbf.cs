@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
-using System.Text;
 using Quelmora.Library.Account.Store;
 
 namespace Quelmora.Library.Account.SaveFile;
@@ -117,7 +116,7 @@ internal static class SaveDataNrbf
     }
 
     /// <summary>Reads a record written by <see cref="Serialize"/> (or any MS-NRBF form of the same graph).</summary>
-    /// <exception cref="SerializationException">The bytes are not such a record.</exception>
+    /// <exception cref="SerializationException">The bytes are not such a record, whatever the reason.</exception>
     public static UserData.SaveData Deserialize(byte[] body)
     {
         ArgumentNullException.ThrowIfNull(body);
@@ -141,9 +140,10 @@ internal static class SaveDataNrbf
                 currentRavikArrayNo = current >= 0 && current < count ? current : -1,
             };
         }
-        catch (Exception e) when (e is NotSupportedException or EndOfStreamException or DecoderFallbackException
-            or KeyNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is not SerializationException)
         {
+            // Whatever the decoder or a record accessor throws (a root that is no class record gives an invalid cast,
+            // a member of another kind an invalid operation...) means the same: these bytes are not our record.
             throw new SerializationException("The user data record is unreadable.", e);
         }
     }

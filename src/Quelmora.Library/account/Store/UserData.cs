@@ -1,7 +1,9 @@
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.Serialization;
 using System.Security.Cryptography;
 using System.Text;
+using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.SaveFile;
 using Quelmora.Library.Device;
 using Quelmora.Library.Frame;
@@ -35,6 +37,9 @@ public sealed partial class UserData : ManagerBase
     /// <summary>Bytes before the encrypted record: tag, version, encrypted salt and IV, record length.</summary>
     public const int HeaderSize = LengthOffset + 4;
 
+    /// <summary>Suffix of the copy of the last damaged file, kept beside the fresh one so its cards can be recovered.</summary>
+    public const string DamagedSuffix = ".damaged";
+
     // A record is a few hundred bytes; anything near this size is not one of ours.
     private const int MaxFileSize = 1 << 20;
 
@@ -47,6 +52,9 @@ public sealed partial class UserData : ManagerBase
     private string _saveFilePath = string.Empty;
     private string _tarvoID = string.Empty;
     private string _tarvoIDPassword = string.Empty;
+
+    // The file could not be read at start: its content is unknown, so this run never writes over it.
+    private bool _keepUnreadFile;
 
     private enum LoadOutcome
     {
@@ -178,24 +186,43 @@ public sealed partial class UserData : ManagerBase
 
     /// <summary>
     /// Writes the whole file. It replaces the previous file in one step, so a failed or interrupted save leaves
-    /// that file as it was; a failure is not reported and the record in memory stays as it is.
+    /// that file as it was and the record in memory as it is; the failure is logged and the user told once.
+    /// Nothing is written while a file that could not be read at start is kept.
     /// </summary>
     internal void SaveSaveData()
     {
         var header = _saveHeader ?? throw new InvalidOperationException("The store has no record yet.");
-        var file = BuildFile(header, DeviceIdBytes(NativePlugin.instance.GetDeviceID()));
+        if (_keepUnreadFile)
+            return;
+        var plain = SaveDataNrbf.Serialize(_saveData);
+        byte[] file;
+        try
+        {
+            file = BuildFile(_dataFilter, header, plain, DeviceIdBytes(NativePlugin.instance.GetDeviceID()));
+        }
+        finally
+        {
+            CryptographicOperations.ZeroMemory(plain);
+        }
         try
         {
             AtomicFile.Replace(_saveFilePath, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A failed save is silent by design: the previous file is still whole and is read at the next start.
+            // The previous file is still whole; the record lives in memory for the rest of the run.
+            ReportSaveFailure(e);
         }
     }
 
-    /// <summary>Reads the whole file; on success the header and record in memory are replaced.</summary>
-    internal bool LoadSaveData() => ReadSaveFile() == LoadOutcome.Loaded;
+    /// <summary>Reads the whole file; on success the header and record in memory are replaced (and saving may write again).</summary>
+    internal bool LoadSaveData()
+    {
+        if (ReadSaveFile() != LoadOutcome.Loaded)
+            return false;
+        _keepUnreadFile = false;
+        return true;
+    }
 
     protected override void OnCreated()
     {
@@ -209,10 +236,18 @@ public sealed partial class UserData : ManagerBase
         var outcome = File.Exists(_saveFilePath) ? ReadSaveFile() : LoadOutcome.Missing;
         if (outcome == LoadOutcome.Loaded)
             return;
-        // A new user, or a file that cannot be ours: start with the defaults and write them at once.
+        // A new user, or a file that cannot be ours: start with the defaults and write them at once; a damaged
+        // file is first moved aside, and one that cannot be read or moved is left alone for the whole run.
         InitializeSaveData();
-        if (outcome != LoadOutcome.Unavailable)
-            SaveSaveData();
+        if (outcome == LoadOutcome.Damaged && !MoveDamagedFileAside())
+            outcome = LoadOutcome.Unavailable;
+        if (outcome == LoadOutcome.Unavailable)
+        {
+            _keepUnreadFile = true;
+            AddNotice(Setting.Text.SaveDataUnreadableText);
+            return;
+        }
+        SaveSaveData();
     }
 
     protected override void OnDestroyed()
@@ -232,22 +267,17 @@ public sealed partial class UserData : ManagerBase
     // The seeds are keyed by the ASCII bytes of the device ID; other characters become "?".
     private static byte[] DeviceIdBytes(string deviceId) => Encoding.ASCII.GetBytes(deviceId);
 
-    private byte[] BuildFile(Header header, byte[] deviceId)
+    /// <summary>
+    /// The whole file around the plain record <paramref name="plain"/>. <paramref name="filter"/> holds the device
+    /// seed; its file seed and IV are set from <paramref name="header"/>.
+    /// </summary>
+    internal static byte[] BuildFile(DataFilter filter, Header header, ReadOnlySpan<byte> plain, byte[] deviceId)
     {
-        var salt = _dataFilter.EnCrypt(2, header.salt);
-        var iv = _dataFilter.EnCrypt(2, header.iv);
-        _dataFilter.SetSeed(1, deviceId, header.salt, KeySizeByte, DeriveIterations);
-        _dataFilter.SetSeedRaw(2, header.iv);
-        var plain = SaveDataNrbf.Serialize(_saveData);
-        byte[] body;
-        try
-        {
-            body = _dataFilter.EnCrypt(3, plain);
-        }
-        finally
-        {
-            CryptographicOperations.ZeroMemory(plain);
-        }
+        var salt = filter.EnCrypt(2, header.salt);
+        var iv = filter.EnCrypt(2, header.iv);
+        filter.SetSeed(1, deviceId, header.salt, KeySizeByte, DeriveIterations);
+        filter.SetSeedRaw(2, header.iv);
+        var body = filter.EnCrypt(3, plain);
 
         var file = new byte[HeaderSize + body.Length];
         header.appName.AsSpan(0, 4).CopyTo(file);
@@ -275,34 +305,48 @@ public sealed partial class UserData : ManagerBase
         }
         if (file == null)
             return LoadOutcome.Damaged;
+        if (!TryParseFile(_dataFilter, file, deviceId, out var header, out var record))
+            return LoadOutcome.Damaged;
+        (_saveHeader, _saveData) = (header, record);
+        return LoadOutcome.Loaded;
+    }
+
+    /// <summary>
+    /// Reads a whole file: false when it is short, garbled, from another device or other key material, or holds
+    /// no record. <paramref name="filter"/> holds the device seed; its file seed and IV are replaced.
+    /// </summary>
+    internal static bool TryParseFile(DataFilter filter, byte[] file, byte[] deviceId,
+        [NotNullWhen(true)] out Header? header, [NotNullWhen(true)] out SaveData? record)
+    {
         try
         {
-            (_saveHeader, _saveData) = ParseFile(file, deviceId);
-            return LoadOutcome.Loaded;
+            (header, record) = ParseFile(filter, file, deviceId);
+            return true;
         }
         catch (Exception e) when (e is CryptographicException or SerializationException or InvalidDataException)
         {
-            return LoadOutcome.Damaged;
+            (header, record) = (null, null);
+            return false;
         }
     }
 
-    private (Header Header, SaveData Record) ParseFile(byte[] file, byte[] deviceId)
+    private static (Header Header, SaveData Record) ParseFile(DataFilter filter, byte[] file, byte[] deviceId)
     {
         if (file.Length < HeaderSize)
             throw new InvalidDataException($"The file has {file.Length} bytes, fewer than its header.");
         // Neither the tag nor the version decides: only decryption and reading do.
         var appName = file.AsSpan(0, 4).ToArray();
         int version = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(4));
-        var salt = _dataFilter.DeCrypt(2, file.AsSpan(SaltOffset, EncodedSaltIVSize));
-        var iv = _dataFilter.DeCrypt(2, file.AsSpan(IVOffset, EncodedSaltIVSize));
+        var salt = filter.DeCrypt(2, file.AsSpan(SaltOffset, EncodedSaltIVSize));
+        var iv = filter.DeCrypt(2, file.AsSpan(IVOffset, EncodedSaltIVSize));
         if (salt.Length != SaltIVSize || iv.Length != SaltIVSize)
             throw new CryptographicException("The header's salt or IV decrypts to the wrong size.");
-        _dataFilter.SetSeed(1, deviceId, salt, KeySizeByte, DeriveIterations);
-        _dataFilter.SetSeedRaw(2, iv);
+        filter.SetSeed(1, deviceId, salt, KeySizeByte, DeriveIterations);
+        filter.SetSeedRaw(2, iv);
         int length = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(LengthOffset));
         if (length != file.Length - HeaderSize)
             throw new InvalidDataException($"The record length {length} does not match the {file.Length - HeaderSize} bytes after the header.");
-        var plain = _dataFilter.DeCrypt(3, file.AsSpan(HeaderSize));
+        var plain = filter.DeCrypt(3, file.AsSpan(HeaderSize));
         try
         {
             return (new Header(appName, version, salt, iv), SaveDataNrbf.Deserialize(plain));

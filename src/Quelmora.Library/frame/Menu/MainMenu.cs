@@ -160,10 +160,17 @@ public sealed partial class MainMenu : MainContentsBase
         _newsRequest = request;
         request.onLoadedDone = (client, _) =>
         {
-            if (Stage != LifeStage.Destroyed)
-                _newsWindow.UpdateNews(client.text);
-            client.Dispose();
-            ForgetNewsRequest(client);
+            // Released whatever the panel makes of the reply, or the menu would never ask again.
+            try
+            {
+                if (Stage != LifeStage.Destroyed)
+                    _newsWindow.UpdateNews(client.text);
+            }
+            finally
+            {
+                client.Dispose();
+                ForgetNewsRequest(client);
+            }
         };
         request.onError = (client, _) =>
         {

@@ -118,6 +118,10 @@ public sealed class InformationWindowTests : IDisposable
         { "malformed", "{\"status\":\"OK\",\"news\":[" },
         { "not JSON", "<html>503 Service Unavailable</html>" },
         { "empty", "" },
+        { "lone high surrogate in the title", Reply([Entry("0", Quote("2021/03/04 20:00:00.0"), "\"\\ud800\"", Quote(MemberPage), Quote("2021/03/04 20:00:00.0"))]) },
+        { "lone low surrogate in the link", Reply([Entry("0", Quote("2021/03/04 20:00:00.0"), Quote("a"), "\"x\\udc00\"", Quote("2021/03/04 20:00:00.0"))]) },
+        { "lone surrogate in the start", Reply([Entry("0", "\"\\ud83d2021\"", Quote("a"), Quote(MemberPage), Quote("2021/03/04 20:00:00.0"))]) },
+        { "lone surrogate in the status", Reply([Entry(0, "2021/03/04 20:00:00.0", "a", MemberPage)], status: "\"\\udfff\"") },
     };
 
     [Theory]
@@ -247,6 +251,36 @@ public sealed class InformationWindowTests : IDisposable
         var entry = Assert.Single(Panel.news);
         Assert.Equal(string.Empty, _run.Message);
         Assert.Null(entry.linkURL);
+    }
+
+    [Theory]
+    [InlineData(200, 200)]
+    [InlineData(201, 200)]
+    [InlineData(1_000_000, 200)]
+    public void A_long_title_is_cut_before_it_reaches_the_panel(int length, int shown)
+    {
+        string title = string.Concat(Enumerable.Repeat("お知らせ", (length / 4) + 1))[..length];
+
+        Panel.UpdateNews(Reply([Entry(0, "2021/03/04 20:00:00.0", title, MemberPage)]));
+
+        Assert.Equal(shown, _run.Message.Length);
+        Assert.StartsWith(_run.Message.TrimEnd('…'), title, StringComparison.Ordinal);
+        Assert.Equal(_run.Message, Assert.Single(Panel.news).text);
+    }
+
+    [Theory]
+    [InlineData(2048, true)]
+    [InlineData(2049, false)]
+    [InlineData(100_000, false)]
+    public void A_link_longer_than_an_address_can_be_is_dropped_not_opened_cut(int length, bool opens)
+    {
+        string link = MemberPage + new string('a', length - MemberPage.Length);
+
+        Panel.UpdateNews(Reply([Entry(0, "2021/03/04 20:00:00.0", "a", link)]));
+        Panel.ClickNews();
+
+        Assert.Equal(opens ? link : null, Assert.Single(Panel.news).linkURL);
+        Assert.Equal(opens ? MainContentsID.Melvex : MainContentsID.TopMenu, _run.Switcher.GetActiveContent());
     }
 
     [Fact]

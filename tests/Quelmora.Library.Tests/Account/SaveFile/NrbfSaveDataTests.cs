@@ -150,6 +150,35 @@ public sealed class NrbfSaveDataTests
         Assert.Throws<SerializationException>(() => SaveDataNrbf.Deserialize(Payload("Quelmora.Library.Account.Other", 0, -1)));
     }
 
+    [Theory]
+    [InlineData("string")]
+    [InlineData("class-array")]
+    [InlineData("primitive-array")]
+    public void A_body_whose_root_is_not_a_class_record_is_refused(string root)
+    {
+        using var writer = new NrbfRecordWriter();
+        writer.WriteSerializationHeader(1);
+        if (root == "string")
+        {
+            writer.WriteString(1, "not a record");
+        }
+        else if (root == "class-array")
+        {
+            writer.WriteBinaryLibrary(2, "Quelmora.Library");
+            writer.WriteClassArray(1, 0, CardType, 2);
+        }
+        writer.WriteMessageEnd();
+        byte[] body = writer.ToArray();
+        if (root == "primitive-array")
+        {
+            // An ArraySinglePrimitive record (15), object 1, two Int32 (8) values, before the end record.
+            byte[] array = [15, 1, 0, 0, 0, 2, 0, 0, 0, 8, 7, 0, 0, 0, 8, 0, 0, 0];
+            body = [.. body[..^1], .. array, body[^1]];
+        }
+
+        Assert.Throws<SerializationException>(() => SaveDataNrbf.Deserialize(body));
+    }
+
     [Fact]
     public void A_card_count_that_disagrees_with_the_cards_is_refused()
     {

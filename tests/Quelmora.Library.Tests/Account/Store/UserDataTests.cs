@@ -4,6 +4,7 @@ using System.Text;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Platform.Java;
+using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.SaveFile;
 using Quelmora.Library.Account.Store;
 using Quelmora.Library.Device;
@@ -435,6 +436,170 @@ public sealed class UserDataTests : IDisposable
         Assert.Equal(string.Empty, UserData.tarvoID);
         UserData.Save();
         Assert.False(File.Exists(FilePath));
+    }
+
+    [Theory]
+    [InlineData("string-root")]
+    [InlineData("array-root")]
+    [InlineData("string-root-without-end")]
+    public void A_decryptable_file_whose_body_is_no_save_record_gives_a_fresh_record_that_saves(string body)
+    {
+        SaveSignedInMember();
+        File.WriteAllBytes(FilePath, Seal(WrongBody(body)));
+
+        Start();
+
+        AssertFreshRecord();
+        UserData.AgreeTermsAndConditions();
+        Start();
+        Assert.True(UserData.AgreeTermsAndConditionsYet());
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_at_start_is_not_saved_over_in_that_run_and_the_user_is_told_once()
+    {
+        SaveSignedInMember();
+        var good = FileBytes();
+        UserData store;
+        using (new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.None))
+        {
+            store = Start();
+            UserData.AgreeTermsAndConditions();
+        }
+
+        UserData.SetRavikCardInfo([new RavikCardInfo("別人", 9, "other-key")]);
+        UserData.Save();
+        UserData.DataReset();
+
+        Assert.Equal(good, FileBytes());
+        Assert.Equal([Setting.Text.SaveDataUnreadableText], store.PendingNotices);
+        Start();
+        Assert.Equal(30003u, UserData.GetCurrentRavikID());
+        Assert.Empty(UserData.instance!.PendingNotices);
+    }
+
+    [Theory]
+    [InlineData("garbled")]
+    [InlineData("other-device")]
+    [InlineData("body-no-record")]
+    public void A_damaged_file_is_kept_as_user_dat_damaged_before_the_defaults_replace_it(string damage)
+    {
+        SaveSignedInMember();
+        byte[] damaged = damage switch
+        {
+            "garbled" => Flip(FileBytes(), 30),
+            "body-no-record" => Seal(WrongBody("string-root")),
+            _ => FileBytes(),
+        };
+        File.WriteAllBytes(FilePath, damaged);
+        if (damage == "other-device")
+            _deviceId = "ffff0000ffff0000";
+
+        Start();
+
+        AssertFreshRecord();
+        Assert.Equal(damaged, File.ReadAllBytes(DamagedPath));
+        Assert.NotEqual(damaged, FileBytes());
+        Assert.Empty(UserData.instance!.PendingNotices);
+    }
+
+    [Fact]
+    public void Only_the_last_damaged_file_is_kept_and_a_sound_or_missing_file_keeps_none()
+    {
+        Start();
+        Assert.False(File.Exists(DamagedPath));
+        SaveSignedInMember();
+        Assert.False(File.Exists(DamagedPath));
+
+        File.WriteAllBytes(FilePath, [1, 2, 3]);
+        Start();
+        File.WriteAllBytes(FilePath, [4, 5, 6, 7]);
+        Start();
+
+        Assert.Equal([4, 5, 6, 7], File.ReadAllBytes(DamagedPath));
+        Start();
+        Assert.Equal([4, 5, 6, 7], File.ReadAllBytes(DamagedPath));
+    }
+
+    [Fact]
+    public void Failed_saves_are_logged_one_line_each_without_secrets_and_the_user_is_told_once()
+    {
+        var store = Start();
+        var log = new StringWriter();
+        store.ErrorLog = log;
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+
+        UserData.SetTarvoIDAndPassword("member-0042", "Pass-ワード-9931");
+        UserData.SetRavikCardInfo(ThreeCards);
+        UserData.AgreeTermsAndConditions();
+        UserData.Save();
+
+        var lines = log.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        foreach (var line in lines)
+        {
+            Assert.Contains(FilePath, line, StringComparison.Ordinal);
+            Assert.Contains("Exception", line, StringComparison.Ordinal);
+            foreach (var secret in new[] { "Pass-ワード-9931", "member-0042", "AKEY-0001-SORA", "ソラ・ミナト" })
+                Assert.DoesNotContain(secret, line, StringComparison.Ordinal);
+        }
+        Assert.Equal([Setting.Text.SaveDataWriteErrorText], store.PendingNotices);
+        Assert.True(UserData.AgreeTermsAndConditionsYet());
+    }
+
+    [Fact]
+    public void A_data_file_path_taken_by_a_folder_at_start_is_noticed_and_the_record_lives_in_memory()
+    {
+        Directory.CreateDirectory(FilePath);
+
+        var store = Start();
+        UserData.AgreeTermsAndConditions();
+
+        Assert.True(UserData.AgreeTermsAndConditionsYet());
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Equal([Setting.Text.SaveDataWriteErrorText], store.PendingNotices);
+    }
+
+    private string DamagedPath => FilePath + ".damaged";
+
+    // A file as this device writes it, around any plain body: the header's salt and IV under the device seed, the body under both seeds.
+    private byte[] Seal(byte[] body)
+    {
+        var device = Encoding.ASCII.GetBytes(_deviceId);
+        var filter = new DataFilter(new DataFilterKeys());
+        filter.SetSeed(0, device, null, 16, 512);
+        var salt = DataFilter.CreateRandomBytes(16);
+        var iv = DataFilter.CreateRandomBytes(16);
+        var header = new byte[76];
+        Encoding.ASCII.GetBytes("QMZ1").CopyTo(header, 0);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(4), 1);
+        filter.EnCrypt(2, salt).CopyTo(header, 8);
+        filter.EnCrypt(2, iv).CopyTo(header, 40);
+        filter.SetSeed(1, device, salt, 16, 512);
+        filter.SetSeedRaw(2, iv);
+        var sealedBody = filter.EnCrypt(3, body);
+        BinaryPrimitives.WriteInt32LittleEndian(header.AsSpan(72), sealedBody.Length);
+        return [.. header, .. sealedBody];
+    }
+
+    // Well-formed MS-NRBF whose root is some other kind of record than a class.
+    private static byte[] WrongBody(string kind)
+    {
+        using var writer = new NrbfRecordWriter();
+        writer.WriteSerializationHeader(1);
+        if (kind == "array-root")
+        {
+            writer.WriteBinaryLibrary(2, SaveDataNrbf.LibraryName);
+            writer.WriteClassArray(1, 0, SaveDataNrbf.RavikCardInfoTypeName, 2);
+        }
+        else
+        {
+            writer.WriteString(1, "not a record");
+        }
+        if (kind != "string-root-without-end")
+            writer.WriteMessageEnd();
+        return writer.ToArray();
     }
 
     private static byte[] Flip(byte[] file, int index)

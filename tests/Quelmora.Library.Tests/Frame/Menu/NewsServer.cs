@@ -24,6 +24,9 @@ internal sealed class NewsServer : IAsyncDisposable
 
     public NewsServer() => _server = new LoopbackHttpServer(AnswerAsync, _certificate);
 
+    /// <summary>The body of every news list reply from now on.</summary>
+    public string ReplyText { get; set; } = Reply;
+
     /// <summary>The requests for the news list so far.</summary>
     public int NewsRequests => _server.Requests.Count(r => r.Path == "/quelmoralibraryapp/news.json");
 
@@ -51,7 +54,7 @@ internal sealed class NewsServer : IAsyncDisposable
     private async Task AnswerAsync(LoopbackExchange exchange)
     {
         await _gate.Task.WaitAsync(exchange.Stopping);
-        await exchange.RespondAsync(200, Reply, "application/json");
+        await exchange.RespondAsync(200, ReplyText, "application/json");
     }
 
     private static TaskCompletionSource NewGate(bool open)
