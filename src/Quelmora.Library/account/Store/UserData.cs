@@ -5,6 +5,7 @@ using System.Text;
 using Quelmora.Library.Account.SaveFile;
 using Quelmora.Library.Device;
 using Quelmora.Library.Frame;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Account.Store;
 
@@ -38,8 +39,14 @@ public sealed partial class UserData : ManagerBase
     // A record is a few hundred bytes; anything near this size is not one of ours.
     private const int MaxFileSize = 1 << 20;
 
-    private static UserData? _instance;
-    private static string _dataFolder = string.Empty;
+    // The store and its data folder belong to the current run (see AppRun); held there, named as fields here.
+    private static UserData? _instance
+    {
+        get => AppRun.Current.UserData;
+        set => AppRun.Current.UserData = value;
+    }
+
+    private static string _dataFolder => AppRun.Current.DataFolder;
 
     private readonly DataFilter _dataFilter = new();
     private Header? _saveHeader;
@@ -158,14 +165,6 @@ public sealed partial class UserData : ManagerBase
         _instance._tarvoIDPassword = string.Empty;
         _instance.InitializeSaveData();
         _instance.SaveSaveData();
-    }
-
-    /// <summary>Starts a new run whose store keeps its file in <paramref name="dataFolder"/> (empty: the current folder).</summary>
-    internal static void ResetForNewRun(string dataFolder)
-    {
-        ArgumentNullException.ThrowIfNull(dataFolder);
-        _instance = null;
-        _dataFolder = dataFolder;
     }
 
     /// <summary>A fresh header (new random salt and IV) and a record with the initial values; nothing is written.</summary>

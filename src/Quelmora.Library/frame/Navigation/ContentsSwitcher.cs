@@ -9,6 +9,7 @@ using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.OtherOptions;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Frame.Navigation;
 
@@ -27,8 +28,6 @@ public sealed partial class ContentsSwitcher : Component
 
     private const string TitleScene = "title";
 
-    private static ContentsSwitcher? _instance;
-
     /// <summary>Shown for the whole life of the scene beside the main contents; supplied with the scene.</summary>
     internal GameObject? _subContents;
 
@@ -46,7 +45,7 @@ public sealed partial class ContentsSwitcher : Component
     private readonly List<BackButtonRegister> _backButtonList = [];
 
     /// <summary>The switcher of the current scene; null outside the game scene.</summary>
-    public static ContentsSwitcher? instance => _instance;
+    public static ContentsSwitcher? instance => AppRun.Current.ContentsSwitcher;
 
     /// <summary>True while a slide runs.</summary>
     public bool nowTransitioning { get; private set; }
@@ -163,7 +162,7 @@ public sealed partial class ContentsSwitcher : Component
     /// <summary>Takes every occurrence of <paramref name="regiter"/> off the back-key stack.</summary>
     public void UnRegistBackButton(BackButtonRegister regiter) => _backButtonList.RemoveAll(r => r == regiter);
 
-    protected override void OnCreated() => _instance = this;
+    protected override void OnCreated() => AppRun.Current.ContentsSwitcher = this;
 
     protected override void OnStart()
     {
@@ -191,8 +190,9 @@ public sealed partial class ContentsSwitcher : Component
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-            _instance = null;
+        var run = AppRun.Current;
+        if (run.ContentsSwitcher == this)
+            run.ContentsSwitcher = null;
     }
 
     // Both contents move left: the outgoing from 0 towards -4W, the incoming from 4W towards 0; positions come from

@@ -1,4 +1,5 @@
 using Quelmora.Engine.Audio;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Frame.Sound;
 
@@ -16,23 +17,21 @@ public sealed class SoundManager : ManagerBase
     public const string SE_TITLE_01 = nameof(SE_TITLE_01);
     public const string SE_TITLE_LOGO = nameof(SE_TITLE_LOGO);
 
-    private static SoundManager? _instance;
-
     /// <summary>The cue source every cue plays on; supplied with the scene.</summary>
     internal ICuePlayer? _cueSource;
 
-    public static SoundManager? instance => _instance;
+    /// <summary>The run's newest live sound manager, or null.</summary>
+    public static SoundManager? instance => AppRun.Current.SoundManager;
 
     /// <summary>Plays <paramref name="cue_name"/> once; nothing when no sound manager is alive.</summary>
-    public static void SoundRequest(string cue_name) => _instance?._cueSource?.Play(cue_name);
+    public static void SoundRequest(string cue_name) => instance?._cueSource?.Play(cue_name);
 
-    protected override void OnCreated() => _instance = this;
+    protected override void OnCreated() => AppRun.Current.SoundManager = this;
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-            _instance = null;
+        var run = AppRun.Current;
+        if (run.SoundManager == this)
+            run.SoundManager = null;
     }
-
-    internal static void ResetForNewRun() => _instance = null;
 }
