@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text;
@@ -34,7 +35,7 @@ internal static class SaveDataNrbf
     private const int RootId = 1;
     private const int LibraryId = 2;
 
-    private static readonly NrbfMember[] SaveDataMembers =
+    private static readonly ImmutableArray<NrbfMember> SaveDataMembers =
     [
         new(DeviceIDMember, NrbfMemberType.String),
         new(AgreeTermsAndConditionsMember, NrbfMemberType.Boolean),
@@ -44,7 +45,7 @@ internal static class SaveDataNrbf
         new(CurrentRavikArrayNoMember, NrbfMemberType.Int64),
     ];
 
-    private static readonly NrbfMember[] CardMembers =
+    private static readonly ImmutableArray<NrbfMember> CardMembers =
     [
         new(CardNameMember, NrbfMemberType.String),
         new(CardIdMember, NrbfMemberType.UInt32),
