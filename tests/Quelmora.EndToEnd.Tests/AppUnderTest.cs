@@ -10,14 +10,20 @@ namespace Quelmora.EndToEnd.Tests;
 /// The real application, composed headless exactly as the executable does, against the bundled servers on free
 /// loopback ports, with its data and storage in a temporary folder.
 /// </summary>
+/// <remarks>
+/// Made in two steps so that the run is composed on the test's own flow, where the application's static entry
+/// points then answer from it: <c>new AppUnderTest(await AppUnderTest.StartServersAsync())</c>. A run composed
+/// inside an async helper would not be current in the test that awaited it.
+/// </remarks>
 internal sealed class AppUnderTest : IAsyncDisposable
 {
-    private AppUnderTest(DirectoryInfo root, BundledServers servers, AppSettings settings)
+    public AppUnderTest(Prepared prepared)
     {
-        Root = root;
-        Servers = servers;
-        Settings = settings;
-        Host = DesktopApp.CreateHeadless(settings);
+        ArgumentNullException.ThrowIfNull(prepared);
+        Root = prepared.Root;
+        Servers = prepared.Servers;
+        Settings = prepared.Settings;
+        Host = DesktopApp.CreateHeadless(Settings);
     }
 
     public DirectoryInfo Root { get; }
@@ -30,7 +36,10 @@ internal sealed class AppUnderTest : IAsyncDisposable
 
     public string StorageRoot => Path.Combine(Root.FullName, "storage");
 
-    public static async Task<AppUnderTest> StartAsync()
+    /// <summary>The servers, folders and settings of one application under test, before it is composed.</summary>
+    internal sealed record Prepared(DirectoryInfo Root, BundledServers Servers, AppSettings Settings);
+
+    public static async Task<Prepared> StartServersAsync()
     {
         var root = Directory.CreateTempSubdirectory("quelmora-e2e-");
         Directory.CreateDirectory(Path.Combine(root.FullName, "storage"));
@@ -49,7 +58,7 @@ internal sealed class AppUnderTest : IAsyncDisposable
             "--audio=false",
         ], new Dictionary<string, string?>());
         BundledServerStarter.PointAt(settings, servers);
-        return new AppUnderTest(root, servers, settings);
+        return new Prepared(root, servers, settings);
     }
 
     /// <summary>Runs frames of 1/60 s (with a short real pause each, for the network) until <paramref name="condition"/> holds.</summary>

@@ -9,13 +9,12 @@ using Quelmora.Servers.Control;
 
 namespace Quelmora.EndToEnd.Tests;
 
-[Collection(EndToEndCollection.Name)]
 public sealed class BundledServicesTests
 {
     [Fact]
     public async Task The_application_reads_the_member_site_over_its_pinned_certificate()
     {
-        await using var app = await AppUnderTest.StartAsync();
+        await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
         await app.BootToTitleAsync();
 
         using var client = QSVWWWClient.create(Setting.newsURL, is_force_post: false);
@@ -31,7 +30,7 @@ public sealed class BundledServicesTests
     [Fact]
     public async Task A_movie_downloads_through_the_device_bridge_into_storage_byte_for_byte()
     {
-        await using var app = await AppUnderTest.StartAsync();
+        await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
         await app.BootToTitleAsync();
         var catcher = CatchDownloadResults(app);
         var movie = app.Servers.Movies[0];
@@ -54,7 +53,7 @@ public sealed class BundledServicesTests
     [Fact]
     public async Task A_download_cut_off_by_a_restart_is_listed_as_running_and_completes_after_it()
     {
-        await using var app = await AppUnderTest.StartAsync();
+        await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
         await app.BootToTitleAsync();
         var movie = app.Servers.Movies.MaxBy(m => m.Size)!;
         // The first transfer stalls after a megabyte, so that the restart lands in the middle of it.

@@ -8,7 +8,6 @@ using Quelmora.Library.Scenes;
 
 namespace Quelmora.EndToEnd.Tests;
 
-[Collection(EndToEndCollection.Name)]
 public sealed class FirstLaunchTests
 {
     private const string NewsMessage = "NewsArea/InformationWindow/Message";
@@ -19,7 +18,7 @@ public sealed class FirstLaunchTests
     [Fact]
     public async Task First_launch_agrees_to_the_terms_reaches_the_menu_news_and_the_next_launch_skips_the_terms()
     {
-        await using var app = await AppUnderTest.StartAsync();
+        await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
         await app.BootToTitleAsync();
         app.Host.Advance(1.5);
         var driver = new AppDriver(app.Host);
@@ -62,7 +61,7 @@ public sealed class FirstLaunchTests
     [Fact]
     public async Task Back_key_twice_within_three_seconds_returns_from_the_menu_to_the_title_and_slower_presses_show_the_hint()
     {
-        await using var app = await AppUnderTest.StartAsync();
+        await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
         await app.BootToTitleAsync();
         var driver = new AppDriver(app.Host);
         app.Host.Advance(1.5);

@@ -7,13 +7,12 @@ using Quelmora.Library.Ui;
 
 namespace Quelmora.EndToEnd.Tests;
 
-[Collection(EndToEndCollection.Name)]
 public sealed class NewsReplyTests
 {
     [Fact]
     public async Task The_member_sites_news_list_is_read_whole_by_the_news_panel()
     {
-        await using var app = await AppUnderTest.StartAsync();
+        await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
         await app.BootToTitleAsync();
         var panel = InformationWindowView.Build(UiKit.Canvas(app.Host.Runtime, "NewsProbe"));
 

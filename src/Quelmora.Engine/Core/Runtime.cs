@@ -95,6 +95,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised on the main thread when the application is paused (true) or resumes (false).</summary>
     public event Action<bool>? PauseChanged;
 
+    /// <summary>Raised once at the end of <see cref="Dispose"/>, after every object was destroyed.</summary>
+    public event Action? Disposed;
+
+    /// <summary>Entered around every frame and around the disposal; null enters nothing.</summary>
+    public IAmbientScope? Ambient { get; set; }
+
     /// <summary>Records a pause or resume and tells the subscribers; repeating the current state does nothing.</summary>
     public void SetPaused(bool paused)
     {
@@ -224,6 +230,7 @@ public sealed class Runtime : IDisposable
     public void Frame(float deltaTime, IReadOnlyList<InputEvent> input)
     {
         ArgumentNullException.ThrowIfNull(input);
+        using var ambient = Ambient?.Enter();
         Clock.Advance(deltaTime);
         if (_pendingScene != null)
             LoadPendingScene();
@@ -398,12 +405,16 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        using var ambient = Ambient?.Enter();
         foreach (var root in _roots.ToArray())
             root.DestroyNow();
         Resources.Dispose();
         _text?.Dispose();
         Audio.Dispose();
         Http.Dispose();
+        var disposed = Disposed;
+        Disposed = null;
+        disposed?.Invoke();
     }
 
     private sealed class BatchScope(Runtime runtime) : IDisposable

@@ -1,5 +1,6 @@
 using Quelmora.Engine.Core;
 using Quelmora.Library.Frame;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Device;
 
@@ -13,10 +14,8 @@ public sealed class NativeFunctionManager : ManagerBase, IMessageTarget
     /// <summary>The object name the device side posts its messages to.</summary>
     public const string ObjectName = "NativeFunctionManager";
 
-    private static NativeFunctionManager? _instance;
-
-    /// <summary>The registered receiver; null until the first one is created.</summary>
-    public static NativeFunctionManager? instance => _instance;
+    /// <summary>The run's registered receiver; null until the first one is created.</summary>
+    public static NativeFunctionManager? instance => AppRun.Current.NativeFunctionManager;
 
     /// <summary>The application was paused (true) or resumed (false); the host calls this.</summary>
     public void OnApplicationPause(bool pause_status)
@@ -61,9 +60,10 @@ public sealed class NativeFunctionManager : ManagerBase, IMessageTarget
 
     protected override void OnCreated()
     {
-        if (_instance != null)
+        var run = AppRun.Current;
+        if (run.NativeFunctionManager != null)
             return;
-        _instance = this;
+        run.NativeFunctionManager = this;
         Runtime.PauseChanged += OnApplicationPause;
         NativePlugin.instance.Start();
         NativePlugin.instance.GetRunOption();
@@ -74,7 +74,4 @@ public sealed class NativeFunctionManager : ManagerBase, IMessageTarget
         Runtime.PauseChanged -= OnApplicationPause;
         NativePlugin.instance.Stop();
     }
-
-    /// <summary>Forgets the registered receiver when a new run starts in this process.</summary>
-    internal static void ResetForNewRun() => _instance = null;
 }

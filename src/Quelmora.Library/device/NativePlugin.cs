@@ -1,5 +1,5 @@
-using Quelmora.Engine.Platform.Java;
 using Quelmora.Library.Movies;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Device;
 
@@ -10,32 +10,8 @@ namespace Quelmora.Library.Device;
 /// </summary>
 public abstract class NativePlugin
 {
-    private static NativePlugin? _instance;
-    private static IJavaBridge? _bridge;
-
     /// <summary>The run's device plug-in; the first read makes the Android form over the run's Java bridge.</summary>
-    public static NativePlugin instance => _instance ??= new NativePlugin_Android(_bridge ?? new ManagedJavaBridge());
-
-    /// <summary>
-    /// Starts a new run of the device bridge: the plug-in of the previous run and its registered receiver are
-    /// forgotten, and the next plug-in talks to <paramref name="bridge"/>.
-    /// </summary>
-    internal static void ResetForNewRun(IJavaBridge bridge)
-    {
-        ArgumentNullException.ThrowIfNull(bridge);
-        _bridge = bridge;
-        _instance = null;
-        NativeFunctionManager.ResetForNewRun();
-    }
-
-    /// <summary>A new run whose plug-in is <paramref name="plugin"/> (tests observe the calls the application makes).</summary>
-    internal static void ResetForNewRun(NativePlugin plugin)
-    {
-        ArgumentNullException.ThrowIfNull(plugin);
-        _bridge = null;
-        _instance = plugin;
-        NativeFunctionManager.ResetForNewRun();
-    }
+    public static NativePlugin instance => AppRun.Current.NativePlugin;
 
     /// <summary>Connects to the device side; once, when the message receiver registers.</summary>
     public abstract void Start();

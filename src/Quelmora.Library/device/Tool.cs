@@ -1,11 +1,11 @@
 using Quelmora.Engine.Platform;
-using Quelmora.Library.Frame.Boot;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Device;
 
 /// <summary>
 /// Small helpers shared by the device bridge and the screens: message parsing, a Unix clock, megabytes,
-/// the network check and the back key. The engine is reached through the run's manager root.
+/// the network check and the back key. The engine is the current run's runtime.
 /// </summary>
 public sealed class Tool
 {
@@ -52,13 +52,13 @@ public sealed class Tool
     }
 
     /// <summary>True when the engine reports the network reachable through carrier data or a local network.</summary>
-    public static bool ConnectsNetwork() => ConnectsNetwork(ManagerTop.instance?.Runtime.Platform.Reachability ?? NetworkReachability.NotReachable);
+    public static bool ConnectsNetwork() => ConnectsNetwork(AppRun.Current.Runtime.Platform.Reachability);
 
     /// <summary>The current time as whole seconds since <see cref="UnixEpoch"/>.</summary>
     public static long UnixTime() => UnixTime(DateTime.UtcNow);
 
     /// <summary>True only in the frame tick in which the back key (Escape) is released.</summary>
-    public static bool PushBackKey() => ManagerTop.instance?.Runtime.Input.BackKeyReleased ?? false;
+    public static bool PushBackKey() => AppRun.Current.Runtime.Input.BackKeyReleased;
 
     internal static bool ConnectsNetwork(NetworkReachability reachability) =>
         reachability is NetworkReachability.ReachableViaCarrierDataNetwork or NetworkReachability.ReachableViaLocalAreaNetwork;

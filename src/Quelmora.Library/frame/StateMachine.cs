@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Reflection;
 
 namespace Quelmora.Library.Frame;
@@ -14,7 +15,7 @@ public sealed class StateMachine<TState>
     where TState : struct, Enum
 {
     /// <summary>Every value the enumeration defines, once each, in ascending order of value.</summary>
-    private static readonly TState[] States = CollectStates();
+    private static readonly ImmutableArray<TState> States = CollectStates();
 
     private static readonly MethodInfo BindValuedMethod =
         typeof(StateMachine<TState>).GetMethod(nameof(BindValued), BindingFlags.NonPublic | BindingFlags.Static)!;
@@ -256,14 +257,14 @@ public sealed class StateMachine<TState>
         return candidates;
     }
 
-    private static bool IsState(TState state) => Array.BinarySearch(States, state) >= 0;
+    private static bool IsState(TState state) => States.BinarySearch(state) >= 0;
 
-    private static TState[] CollectStates()
+    private static ImmutableArray<TState> CollectStates()
     {
         // GetValues orders by unsigned magnitude and repeats aliased values; sort by value and keep each once.
         var values = Enum.GetValues<TState>();
         Array.Sort(values);
-        return values.Distinct().ToArray();
+        return values.Distinct().ToImmutableArray();
     }
 
     /// <summary>The bound handlers of one state; Enter and Leave are null when the holder has none.</summary>

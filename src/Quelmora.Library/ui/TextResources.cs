@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using System.Reflection;
 using System.Text;
 using Quelmora.Engine.Core;
@@ -27,12 +28,13 @@ public static class TextResources
 
     private static Assembly Assembly => typeof(TextResources).Assembly;
 
-    private static string[] FindNames() =>
+    private static ReadOnlyCollection<string> FindNames() =>
         EmbeddedResources.Names(Assembly)
             .Where(r => r.StartsWith(Folder, StringComparison.Ordinal) && r.EndsWith(Extension, StringComparison.Ordinal))
             .Select(r => r[Folder.Length..^Extension.Length])
             .Order(StringComparer.Ordinal)
-            .ToArray();
+            .ToList()
+            .AsReadOnly();
 
     private static string Read(string name)
     {

@@ -4,18 +4,19 @@ using Quelmora.Library.Device;
 
 namespace Quelmora.Library.Tests.Device;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class NativeFunctionManagerTests : IDisposable
 {
-    private readonly Runtime _runtime = new(new RuntimeOptions { ErrorWriter = new StringWriter() });
+    private readonly TestRun _run = new();
     private readonly RecordingPlugin _plugin = new();
 
-    public NativeFunctionManagerTests() => NativePlugin.ResetForNewRun(_plugin);
+    public NativeFunctionManagerTests() => _run.Run.UseNativePlugin(_plugin);
 
-    public void Dispose() => _runtime.Dispose();
+    private Runtime _runtime => _run.Runtime;
 
-    private NativeFunctionManager Create() =>
-        new GameObject(_runtime, NativeFunctionManager.ObjectName).AddComponent<NativeFunctionManager>();
+    public void Dispose() => _run.Dispose();
+
+    private NativeFunctionManager Create(Runtime? runtime = null) =>
+        new GameObject(runtime ?? _runtime, NativeFunctionManager.ObjectName).AddComponent<NativeFunctionManager>();
 
     [Fact]
     public void The_first_receiver_registers_itself_then_starts_the_plug_in_and_reads_the_run_option()
@@ -98,15 +99,15 @@ public sealed class NativeFunctionManagerTests : IDisposable
     public void With_the_Android_form_the_receivers_life_starts_and_releases_the_Java_side()
     {
         var bridge = new RecordingBridge();
-        NativePlugin.ResetForNewRun(bridge);
+        using var android = new TestRun(options: new RuntimeOptions { ErrorWriter = new StringWriter(), JavaBridge = bridge });
 
-        var receiver = Create();
+        var receiver = Create(android.Runtime);
 
         Assert.Equal(["registReceiver", "setDownloaderText", "registerMovieDownloaderCallback", "getStringExtra"],
             bridge.Calls.Where(c => c.Kind is JavaCallKind.Static or JavaCallKind.Instance && c.Method != "instance").Select(c => c.Method));
         Assert.Equal(6, bridge.LiveHandles);
 
-        _runtime.DestroyImmediate(receiver.GameObject);
+        android.Runtime.DestroyImmediate(receiver.GameObject);
         Assert.Equal(0, bridge.LiveHandles);
     }
 }

@@ -5,13 +5,15 @@ using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Tests.Device;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class NativePluginInstanceTests
 {
+    private static TestRun RunOver(RecordingBridge bridge) =>
+        new(options: new RuntimeOptions { ErrorWriter = new StringWriter(), JavaBridge = bridge });
+
     [Fact]
     public void The_first_read_makes_the_Android_form_and_later_reads_return_the_same_object()
     {
-        NativePlugin.ResetForNewRun(new RecordingBridge());
+        using var run = RunOver(new RecordingBridge());
 
         var first = NativePlugin.instance;
 
@@ -21,14 +23,14 @@ public sealed class NativePluginInstanceTests
     }
 
     [Fact]
-    public void A_new_run_drops_the_plug_in_and_the_next_one_talks_to_the_new_runs_bridge()
+    public void A_new_run_has_its_own_plug_in_talking_to_the_new_runs_bridge()
     {
         var oldBridge = new RecordingBridge();
-        NativePlugin.ResetForNewRun(oldBridge);
+        using var oldRun = RunOver(oldBridge);
         var old = NativePlugin.instance;
         var newBridge = new RecordingBridge();
 
-        NativePlugin.ResetForNewRun(newBridge);
+        using var newRun = RunOver(newBridge);
         NativePlugin.instance.Start();
 
         Assert.NotSame(old, NativePlugin.instance);
@@ -48,5 +50,32 @@ public sealed class NativePluginInstanceTests
 
         Assert.Equal("device-7", NativePlugin.instance.GetDeviceID());
         NativePlugin.instance.Stop();
+    }
+
+    [Fact]
+    public void Without_a_run_the_plug_in_fails_loudly_instead_of_answering_from_an_empty_bridge()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => NativePlugin.instance);
+        Assert.Contains("No application run", e.Message);
+    }
+
+    [Fact]
+    public void After_the_runtime_is_disposed_its_run_has_ended()
+    {
+        var run = RunOver(new RecordingBridge());
+        _ = NativePlugin.instance;
+
+        run.Dispose();
+
+        Assert.Throws<InvalidOperationException>(() => NativePlugin.instance);
+    }
+
+    [Fact]
+    public void The_plug_in_of_a_run_is_never_replaced()
+    {
+        using var run = RunOver(new RecordingBridge());
+        _ = NativePlugin.instance;
+
+        Assert.Throws<InvalidOperationException>(() => run.Run.UseNativePlugin(new RecordingPlugin()));
     }
 }

@@ -6,8 +6,7 @@ using Quelmora.Library.Frame.Boot;
 
 namespace Quelmora.Library.Tests.Device;
 
-/// <summary>The helpers that read the engine find it through the run's manager root.</summary>
-[Collection(AppStaticsCollection.Name)]
+/// <summary>The helpers that read the engine find it through the current run.</summary>
 public sealed class ToolEngineTests
 {
     private sealed class BackKeyProbe : Component
@@ -17,22 +16,18 @@ public sealed class ToolEngineTests
         protected override void OnTick(float deltaTime) => Seen.Add(Tool.PushBackKey());
     }
 
-    private static Runtime RunWithManagerTop(NetworkReachability reachability = NetworkReachability.NotReachable)
-    {
-        ManagerTop.ResetForNewRun();
-        var runtime = new Runtime(new RuntimeOptions
+    private static TestRun Run(NetworkReachability reachability = NetworkReachability.NotReachable) =>
+        new(options: new RuntimeOptions
         {
             ErrorWriter = new StringWriter(),
             Platform = new DesktopPlatformServices(() => reachability),
         });
-        new GameObject(runtime, "ManagerTop").AddComponent<ManagerTop>();
-        return runtime;
-    }
 
     [Fact]
     public void PushBackKey_is_true_only_in_the_tick_in_which_Escape_is_released()
     {
-        using var runtime = RunWithManagerTop();
+        using var run = Run();
+        var runtime = run.Runtime;
         var probe = new GameObject(runtime, "Probe").AddComponent<BackKeyProbe>();
 
         runtime.Frame(0.016f, []);
@@ -48,17 +43,17 @@ public sealed class ToolEngineTests
     [InlineData(NetworkReachability.NotReachable, false)]
     [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, true)]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true)]
-    public void ConnectsNetwork_follows_the_engines_reachability(NetworkReachability reachability, bool connects)
+    public void ConnectsNetwork_follows_the_engines_reachability_without_a_manager_root(NetworkReachability reachability, bool connects)
     {
-        using var runtime = RunWithManagerTop(reachability);
+        using var run = Run(reachability);
+        Assert.Null(ManagerTop.instance);
         Assert.Equal(connects, Tool.ConnectsNetwork());
     }
 
     [Fact]
-    public void Without_a_run_there_is_no_back_key_and_no_network()
+    public void Without_a_run_the_back_key_and_the_network_check_fail_loudly()
     {
-        ManagerTop.ResetForNewRun();
-        Assert.False(Tool.PushBackKey());
-        Assert.False(Tool.ConnectsNetwork());
+        Assert.Contains("No application run", Assert.Throws<InvalidOperationException>(() => Tool.PushBackKey()).Message);
+        Assert.Contains("No application run", Assert.Throws<InvalidOperationException>(() => Tool.ConnectsNetwork()).Message);
     }
 }

@@ -1,24 +1,21 @@
-using Quelmora.Library.Frame.Boot;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Account.Config;
 
 /// <summary>
-/// Endpoints, limits, the web host white list and the message texts. The hosts come from the application's
-/// settings, applied once by <see cref="Configure"/> when a run is composed; everything else is fixed.
+/// Endpoints, limits, the web host white list and the message texts. The hosts are the current run's, read
+/// from the application's settings when the run is composed; everything else is fixed.
 /// </summary>
 public static partial class Setting
 {
-    private static SettingHosts _hosts = new();
-    private static IReadOnlyList<string> _webViewWhiteList = BuildWhiteList(_hosts);
-
     public const string guistPlayerName = "ゲスト";
     public const string wwwUserAgent = "QuelmoraLibraryApp/1.1";
     public const string webViewAdditionalUserAgent = "QuelmoraLibraryApp/1.1";
     public const long Download_StorageNeedSizeLimit = 209715200;
     public const long Download_StorageNeedSizeLimitForSDCard = 10485760;
 
-    /// <summary>The hosts in use.</summary>
-    public static SettingHosts Hosts => _hosts;
+    /// <summary>The hosts of the current run.</summary>
+    public static SettingHosts Hosts => AppRun.Current.SettingHosts;
 
     public static string pingURL => StoreRoot + "/orbisk201/ping.txt";
     public static string movieRootURL => StoreRoot + "/KVRT";
@@ -34,25 +31,17 @@ public static partial class Setting
     public static string quelmoraGuestMovieURL => MemberRoot + "/guestmovie.html";
 
     /// <summary>Hosts the web view may open: member-host, info-host-1, info-host-2, in this order.</summary>
-    public static IReadOnlyList<string> webViewWhiteList => _webViewWhiteList;
+    public static IReadOnlyList<string> webViewWhiteList => AppRun.Current.WebViewWhiteList;
 
-    private static string StoreRoot => "http://" + _hosts.StoreAddress + ":" + _hosts.StorePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    private static string MemberRoot => "https://" + _hosts.MemberHost;
-
-    /// <summary>Applies the hosts of a run; called once at composition, before any address is read.</summary>
-    public static void Configure(SettingHosts hosts)
-    {
-        ArgumentNullException.ThrowIfNull(hosts);
-        _hosts = hosts;
-        _webViewWhiteList = BuildWhiteList(hosts);
-    }
+    private static string StoreRoot => "http://" + Hosts.StoreAddress + ":" + Hosts.StorePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string MemberRoot => "https://" + Hosts.MemberHost;
 
     /// <summary>True when <paramref name="url"/> is an http or https address on a white-listed host (exact, case-sensitive).</summary>
     public static bool isWhiteURL(string? url)
     {
         if (url == null)
             return false;
-        foreach (var host in _webViewWhiteList)
+        foreach (var host in webViewWhiteList)
         {
             if (StartsWithHost(url, "http://", host) || StartsWithHost(url, "https://", host))
                 return true;
@@ -71,6 +60,6 @@ public static partial class Setting
         return url.Length == end || url[end] is '/' or ':' or '?' or '#';
     }
 
-    private static System.Collections.ObjectModel.ReadOnlyCollection<string> BuildWhiteList(SettingHosts hosts) =>
+    internal static System.Collections.ObjectModel.ReadOnlyCollection<string> BuildWhiteList(SettingHosts hosts) =>
         Array.AsReadOnly([hosts.MemberHost, hosts.InfoHost1, hosts.InfoHost2]);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Net;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Account.Http;
 
@@ -11,9 +12,6 @@ namespace Quelmora.Library.Account.Http;
 /// </summary>
 public class WWWClient : IDisposable
 {
-    private static long _requestCount;
-    private static long _closeCount;
-
     private readonly Component? _owner;
     private HttpTransfer? _www;
     private readonly string _url;
@@ -23,6 +21,9 @@ public class WWWClient : IDisposable
     private bool _isWWWDisposed;
     private float _timeOutSec;
     private readonly string _userAgent;
+
+    // The run that counted the start, and counts the release (requests and releases are per-run diagnostics).
+    private AppRun? _run;
 
     public WWWClient(Component? owner, string url, string user_agent, bool is_force_post)
     {
@@ -46,12 +47,6 @@ public class WWWClient : IDisposable
         }
         _userAgent = user_agent ?? string.Empty;
     }
-
-    /// <summary>Requests started since the program began.</summary>
-    public static long requestCount => Interlocked.Read(ref _requestCount);
-
-    /// <summary>Requests released since the program began.</summary>
-    public static long closeCount => Interlocked.Read(ref _closeCount);
 
     /// <summary>Called once when the request has finished without error, with the finished response.</summary>
     public Action<WWWClient, HttpTransfer>? onLoadedDone { get; set; }
@@ -94,11 +89,13 @@ public class WWWClient : IDisposable
             onError?.Invoke(this, ErrorType.Etc);
             return;
         }
+        var run = AppRun.Current;
         var http = owner.Runtime.Http;
         _www = _postString.Length == 0
             ? http.Get(_url, _userAgent)
             : http.PostForm(_url, FormFields(_postString), _userAgent);
-        Interlocked.Increment(ref _requestCount);
+        _run = run;
+        run.CountRequest();
         owner.StartCoroutine(ConnectRoutine(owner.Runtime.Clock));
     }
 
@@ -108,7 +105,7 @@ public class WWWClient : IDisposable
         if (_www == null || _isWWWDisposed)
             return;
         _isWWWDisposed = true;
-        Interlocked.Increment(ref _closeCount);
+        _run?.CountClose();
         // A transfer still in flight (Loading, Timeout, Stop) is cancelled, so no connection outlives its request.
         _www.Dispose();
         GC.SuppressFinalize(this);

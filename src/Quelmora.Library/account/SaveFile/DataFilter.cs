@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Account.SaveFile;
 
@@ -15,8 +16,6 @@ public sealed class DataFilter
     private const int MinimumSaltSize = 8;
     private const int _numSeeds = 5;
 
-    private static DataFilterKeys _keys = new();
-
     private readonly byte[] Salt0;
     private readonly byte[] AppKey0;
     private readonly byte[] IV0;
@@ -24,9 +23,9 @@ public sealed class DataFilter
     private readonly byte[] IV1;
     private readonly byte[]?[] _seeds = new byte[_numSeeds][];
 
-    /// <summary>A filter with the run's built-in key material and every seed slot empty.</summary>
+    /// <summary>A filter with the current run's built-in key material and every seed slot empty.</summary>
     public DataFilter()
-        : this(_keys)
+        : this(AppRun.Current.DataFilterKeys)
     {
     }
 
@@ -39,13 +38,6 @@ public sealed class DataFilter
         IV0 = HexStringToBytes(keys.IV0);
         AppKey1 = HexStringToBytes(keys.AppKey1);
         IV1 = HexStringToBytes(keys.IV1);
-    }
-
-    /// <summary>Applies the key material of a run; called once at composition, before any filter is made.</summary>
-    public static void Configure(DataFilterKeys keys)
-    {
-        ArgumentNullException.ThrowIfNull(keys);
-        _keys = keys;
     }
 
     /// <summary>Slot <paramref name="seed_no"/> = PBKDF2 of <paramref name="dat"/>; an absent salt means <c>Salt0</c>.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using Quelmora.Library.Account.Store;
@@ -33,7 +34,7 @@ internal static class SaveDataNrbf
     private const int RootId = 1;
     private const int LibraryId = 2;
 
-    private static readonly NrbfMember[] SaveDataMembers =
+    private static readonly ImmutableArray<NrbfMember> SaveDataMembers =
     [
         new(DeviceIDMember, NrbfMemberType.String),
         new(AgreeTermsAndConditionsMember, NrbfMemberType.Boolean),
@@ -43,7 +44,7 @@ internal static class SaveDataNrbf
         new(CurrentRavikArrayNoMember, NrbfMemberType.Int64),
     ];
 
-    private static readonly NrbfMember[] CardMembers =
+    private static readonly ImmutableArray<NrbfMember> CardMembers =
     [
         new(CardNameMember, NrbfMemberType.String),
         new(CardIdMember, NrbfMemberType.UInt32),

@@ -7,6 +7,7 @@ using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.SaveFile;
 using Quelmora.Library.Device;
 using Quelmora.Library.Frame;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Account.Store;
 
@@ -43,8 +44,14 @@ public sealed partial class UserData : ManagerBase
     // A record is a few hundred bytes; anything near this size is not one of ours.
     private const int MaxFileSize = 1 << 20;
 
-    private static UserData? _instance;
-    private static string _dataFolder = string.Empty;
+    // The store and its data folder belong to the current run (see AppRun); held there, named as fields here.
+    private static UserData? _instance
+    {
+        get => AppRun.Current.UserData;
+        set => AppRun.Current.UserData = value;
+    }
+
+    private static string _dataFolder => AppRun.Current.DataFolder;
 
     private readonly DataFilter _dataFilter = new();
     private Header? _saveHeader;
@@ -166,14 +173,6 @@ public sealed partial class UserData : ManagerBase
         _instance._tarvoIDPassword = string.Empty;
         _instance.InitializeSaveData();
         _instance.SaveSaveData();
-    }
-
-    /// <summary>Starts a new run whose store keeps its file in <paramref name="dataFolder"/> (empty: the current folder).</summary>
-    internal static void ResetForNewRun(string dataFolder)
-    {
-        ArgumentNullException.ThrowIfNull(dataFolder);
-        _instance = null;
-        _dataFolder = dataFolder;
     }
 
     /// <summary>A fresh header (new random salt and IV) and a record with the initial values; nothing is written.</summary>

@@ -1,7 +1,7 @@
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Ui;
-using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Sound;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Frame.Alerts;
 
@@ -23,14 +23,12 @@ public sealed partial class AlertWindow : Component
         "InfoWindowWarning1_Template",
     ]);
 
-    private static readonly Template?[] _templates = new Template?[6];
-    private static int _windowCounter;
-
     private Label? message;
     private Button? buttonYes;
     private Button? buttonNo;
     private State _state = State.None;
-    private bool _counted;
+    // The run whose counter holds this window, until it is uncounted.
+    private AppRun? _countedIn;
 
     /// <summary>When true the window closes itself after either button has been handled.</summary>
     public bool autoClose { get; set; }
@@ -42,17 +40,18 @@ public sealed partial class AlertWindow : Component
     public Action? noAction { get; set; }
 
     /// <summary>The number of windows that exist now.</summary>
-    internal static int WindowCount => _windowCounter;
+    internal static int WindowCount => AppRun.Current.AlertWindowCounter;
 
     /// <summary>Creates, shows and counts a new window of <paramref name="type"/> in the current scene.</summary>
     public static AlertWindow Open(WindowType type)
     {
-        var runtime = ManagerTop.instance?.Runtime
-            ?? throw new InvalidOperationException("An alert window needs a running application.");
+        var run = AppRun.Current;
+        var runtime = run.Runtime;
+        var templates = run.AlertWindowTemplates;
         int slot = (int)type;
-        if (slot < 0 || slot >= _templates.Length)
+        if (slot < 0 || slot >= templates.Length)
             throw new ArgumentOutOfRangeException(nameof(type), type, "Not a window type.");
-        var template = _templates[slot] ??= runtime.Resources.LoadTemplate(TemplateNames[slot])
+        var template = templates[slot] ??= runtime.Resources.LoadTemplate(TemplateNames[slot])
             ?? throw new InvalidOperationException($"The window template {TemplateNames[slot]} is missing.");
 
         var copy = template.Instantiate(runtime);
@@ -63,13 +62,13 @@ public sealed partial class AlertWindow : Component
         window.buttonYes?.OnClick.Add(window.onOK);
         window.buttonNo = SearchChild(copy, "ButtonNo")?.GetComponent<Button>();
         window.buttonNo?.OnClick.Add(window.onCancel);
-        window._counted = true;
-        _windowCounter++;
+        window._countedIn = run;
+        run.AlertWindowCounter++;
         return window;
     }
 
     /// <summary>True while any window exists.</summary>
-    public static bool ExistsWindow() => _windowCounter != 0;
+    public static bool ExistsWindow() => AppRun.Current.AlertWindowCounter != 0;
 
     /// <summary>The first descendant of <paramref name="obj"/> named <paramref name="name"/>, depth first, or null.</summary>
     public static GameObject? SearchChild(GameObject? obj, string name)
@@ -122,18 +121,11 @@ public sealed partial class AlertWindow : Component
     // A window discarded with its scene is uncounted too, so the counter always equals the windows that exist.
     protected override void OnDestroyed() => Uncount();
 
-    /// <summary>Forgets the loaded templates and the count (a new run in the same process).</summary>
-    internal static void ResetForNewRun()
-    {
-        Array.Clear(_templates);
-        _windowCounter = 0;
-    }
-
     private void Uncount()
     {
-        if (!_counted)
+        if (_countedIn == null)
             return;
-        _counted = false;
-        _windowCounter--;
+        _countedIn.AlertWindowCounter--;
+        _countedIn = null;
     }
 }

@@ -1,5 +1,6 @@
 using Quelmora.Engine.Core;
 using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Frame.Boot;
 
@@ -13,15 +14,12 @@ public sealed class Launcher : Component
 
     private const string TitleScene = "title";
 
-    private static string? _firstLoadedLevel;
-    private static bool _lancherLoaded;
-
     private bool _isFirstBoot;
     private bool _loadSceneRequest;
     private float _waitTimer;
 
     /// <summary>The first scene this run showed; null before the first launcher.</summary>
-    internal static string? FirstLoadedLevel => _firstLoadedLevel;
+    internal static string? FirstLoadedLevel => AppRun.Current.FirstLoadedLevel;
 
     internal bool IsFirstBoot => _isFirstBoot;
 
@@ -29,9 +27,10 @@ public sealed class Launcher : Component
 
     protected override void OnCreated()
     {
+        var run = AppRun.Current;
         string active = Runtime.ActiveSceneName;
-        _firstLoadedLevel ??= active;
-        if (_firstLoadedLevel == _firstLevelName)
+        string firstLoadedLevel = run.FirstLoadedLevel ??= active;
+        if (firstLoadedLevel == _firstLevelName)
         {
             if (active == _firstLevelName)
                 _isFirstBoot = true;
@@ -39,11 +38,11 @@ public sealed class Launcher : Component
         }
         if (active == _firstLevelName)
         {
-            Runtime.LoadScene(_firstLoadedLevel);
+            Runtime.LoadScene(firstLoadedLevel);
         }
-        else if (!_lancherLoaded)
+        else if (!run.LancherLoaded)
         {
-            _lancherLoaded = true;
+            run.LancherLoaded = true;
             Runtime.LoadScene(_firstLevelName);
         }
     }
@@ -58,11 +57,5 @@ public sealed class Launcher : Component
             _loadSceneRequest = true;
         }
         _waitTimer += deltaTime;
-    }
-
-    internal static void ResetForNewRun()
-    {
-        _firstLoadedLevel = null;
-        _lancherLoaded = false;
     }
 }

@@ -1,4 +1,5 @@
 using Quelmora.Engine.Core;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Frame.Boot;
 
@@ -8,19 +9,16 @@ namespace Quelmora.Library.Frame.Boot;
 /// </summary>
 public sealed class ManagerTop : Component
 {
-    private static ManagerTop? _instance;
-
-    public static ManagerTop? instance => _instance;
+    /// <summary>The run's first manager root; null before boot creates it.</summary>
+    public static ManagerTop? instance => AppRun.Current.ManagerTop;
 
     protected override void OnCreated()
     {
-        if (_instance != null)
+        var run = AppRun.Current;
+        if (run.ManagerTop != null)
             return;
-        _instance = this;
+        run.ManagerTop = this;
         Runtime.KeepAcrossLoads(GameObject);
         Runtime.Random.InitState(Runtime.SystemTickCount);
     }
-
-    /// <summary>Forgets the instance when a new application run starts in this process.</summary>
-    internal static void ResetForNewRun() => _instance = null;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Rendering;
@@ -29,7 +30,7 @@ internal static class MainMenuPage
     private static readonly Color PlateColor = new(1, 1, 1, 0.08f);
 
     /// <summary>Label, member description, icon and icon tile colour of each button, in <see cref="MainMenu.MainMenuButton"/> order.</summary>
-    private static readonly (string Name, string Label, string Description, string Icon, Color Tile)[] Buttons =
+    private static readonly ImmutableArray<(string Name, string Label, string Description, string Icon, Color Tile)> Buttons =
     [
         ("MelvexButton", "メンバーサイト", "メンバーサイトでプレイの記録やお知らせを確認できます", Pictures.MenuMelvex, Color.FromHex("#4f8fe0")),
         ("MovieDownloadButton", "リプレイ動画", "店内のOrbiskWi-Fiからリプレイ動画をダウンロードできます", Pictures.MenuMovieDownload, Color.FromHex("#d9933c")),

@@ -10,6 +10,7 @@ using Quelmora.Library.Frame.OtherOptions;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Ui;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Frame.Navigation;
 
@@ -27,8 +28,6 @@ public sealed partial class ContentsSwitcher : Component
     public const string MoveBaseName = "TransitionMoveBase";
 
     private const string TitleScene = "title";
-
-    private static ContentsSwitcher? _instance;
 
     /// <summary>Shown for the whole life of the scene beside the main contents.</summary>
     private GameObject _subContents = null!;
@@ -48,7 +47,7 @@ public sealed partial class ContentsSwitcher : Component
     private bool _bound;
 
     /// <summary>The switcher of the current scene; null outside the game scene.</summary>
-    public static ContentsSwitcher? instance => _instance;
+    public static ContentsSwitcher? instance => AppRun.Current.ContentsSwitcher;
 
     /// <summary>True while a slide runs.</summary>
     public bool nowTransitioning { get; private set; }
@@ -183,7 +182,7 @@ public sealed partial class ContentsSwitcher : Component
     protected override void OnCreated()
     {
         SceneBinding.RequireBound(this, _bound);
-        _instance = this;
+        AppRun.Current.ContentsSwitcher = this;
     }
 
     protected override void OnStart()
@@ -212,8 +211,9 @@ public sealed partial class ContentsSwitcher : Component
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-            _instance = null;
+        var run = AppRun.Current;
+        if (run.ContentsSwitcher == this)
+            run.ContentsSwitcher = null;
     }
 
     // Both contents move left: the outgoing from 0 towards -4W, the incoming from 4W towards 0; positions come from

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Quelmora.Engine.Core;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.TextPages;
@@ -13,7 +14,7 @@ internal static class OtherOptionPage
     public const string Title = "その他";
     private const float RowStep = 184 + 24;
 
-    private static readonly (string Name, string Heading, string Caption, MainContentsID Target)[] Rows =
+    private static readonly ImmutableArray<(string Name, string Heading, string Caption, MainContentsID Target)> Rows =
     [
         ("OrbiskWifiInfoRow", WifiInfoPage.Title, "リプレイ動画のダウンロードに使う店内Wi-Fiの案内", MainContentsID.OrbiskWifiInfo),
         ("AcceptableUsePolicyRow", TextPage.AcceptableUsePolicyTitle, "Quelmora LIBRARYの利用規約", MainContentsID.AcceptableUsePolicy),

@@ -1,5 +1,6 @@
 using Quelmora.Engine.Audio;
 using Quelmora.Library.Ui;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Frame.Sound;
 
@@ -17,16 +18,15 @@ public sealed class SoundManager : ManagerBase
     public const string SE_TITLE_01 = nameof(SE_TITLE_01);
     public const string SE_TITLE_LOGO = nameof(SE_TITLE_LOGO);
 
-    private static SoundManager? _instance;
-
     /// <summary>The cue source every cue plays on.</summary>
     private ICuePlayer _cueSource = null!;
     private bool _bound;
 
-    public static SoundManager? instance => _instance;
+    /// <summary>The run's newest live sound manager, or null.</summary>
+    public static SoundManager? instance => AppRun.Current.SoundManager;
 
     /// <summary>Plays <paramref name="cue_name"/> once; nothing when no sound manager is alive.</summary>
-    public static void SoundRequest(string cue_name) => _instance?._cueSource.Play(cue_name);
+    public static void SoundRequest(string cue_name) => instance?._cueSource.Play(cue_name);
 
     /// <summary>Names the cue source; called once by the boot scene's builder.</summary>
     public void Bind(ICuePlayer cueSource)
@@ -40,14 +40,13 @@ public sealed class SoundManager : ManagerBase
     protected override void OnCreated()
     {
         SceneBinding.RequireBound(this, _bound);
-        _instance = this;
+        AppRun.Current.SoundManager = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-            _instance = null;
+        var run = AppRun.Current;
+        if (run.SoundManager == this)
+            run.SoundManager = null;
     }
-
-    internal static void ResetForNewRun() => _instance = null;
 }

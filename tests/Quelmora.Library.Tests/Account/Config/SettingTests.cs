@@ -3,19 +3,18 @@ using Quelmora.Library.Account.Config;
 
 namespace Quelmora.Library.Tests.Account.Config;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class SettingTests : IDisposable
 {
-    public SettingTests() => Setting.Configure(new SettingHosts
+    private readonly TestRun _run = new(new Dictionary<string, string>
     {
-        MemberHost = "member.localhost",
-        StoreAddress = "127.0.0.1",
-        StorePort = 8081,
-        InfoHost1 = "info1.localhost",
-        InfoHost2 = "info2.localhost:8443",
+        [SettingHosts.MemberHostKey] = "member.localhost",
+        [SettingHosts.StoreAddressKey] = "127.0.0.1",
+        [SettingHosts.StorePortKey] = "8081",
+        [SettingHosts.InfoHost1Key] = "info1.localhost",
+        [SettingHosts.InfoHost2Key] = "info2.localhost:8443",
     });
 
-    public void Dispose() => Setting.Configure(new SettingHosts());
+    public void Dispose() => _run.Dispose();
 
     [Theory]
     [InlineData("https://member.localhost/quelmoralibraryapp/news.json")]

@@ -4,7 +4,6 @@ using Quelmora.Library.Account.Http;
 
 namespace Quelmora.Library.Tests.Account.Http;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class WWWClientPinTests
 {
     [Theory]

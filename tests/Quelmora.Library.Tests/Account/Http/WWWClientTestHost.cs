@@ -3,11 +3,12 @@ using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Net;
 using Quelmora.Library.Frame.Boot;
+using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Tests.Account.Http;
 
 /// <summary>
-/// A headless run with the application root alive. Frames are stepped by hand, each one as long as the real
+/// A headless run of its own with the application root alive. Frames are stepped by hand, each one as long as the real
 /// time since the last, so the requests' time-out measures what the network really did.
 /// </summary>
 internal sealed class WWWClientTestHost : IDisposable
@@ -17,13 +18,15 @@ internal sealed class WWWClientTestHost : IDisposable
 
     public WWWClientTestHost(HttpServiceOptions? http = null)
     {
-        QuelmoraLibraryApp.ResetForNewRun();
         Host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter(), Http = http });
+        Run = AppRun.Begin(Host.Runtime, new AppInfo("1.0.0"));
         App = new GameObject(Host.Runtime, "QuelmoraLibraryApp").AddComponent<QuelmoraLibraryApp>();
         Step();
     }
 
     public HeadlessHost Host { get; }
+
+    public AppRun Run { get; }
 
     public QuelmoraLibraryApp App { get; }
 
@@ -51,9 +54,5 @@ internal sealed class WWWClientTestHost : IDisposable
         throw new TimeoutException($"Waited {maxFrames} frames ({FrameTime:0.0} s of engine time) for {what}.");
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        QuelmoraLibraryApp.ResetForNewRun();
-    }
+    public void Dispose() => Host.Dispose();
 }

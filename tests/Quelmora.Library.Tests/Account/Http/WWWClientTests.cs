@@ -4,7 +4,6 @@ using Quelmora.Library.Frame.Boot;
 
 namespace Quelmora.Library.Tests.Account.Http;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class WWWClientTests : IDisposable
 {
     private readonly WWWClientTestHost _run = new();
@@ -99,13 +98,13 @@ public sealed class WWWClientTests : IDisposable
         Assert.Equal(ConnectStatus.Start, client.status);
         Assert.Equal(-1f, client.GetProgress());
         Assert.Equal(string.Empty, client.text);
-        long started = WWWClient.requestCount;
+        long started = _run.Run.requestCount;
 
         client.Start();
 
         Assert.Equal(ConnectStatus.Start, client.status);
         Assert.False(client.IsDone());
-        Assert.Equal(started + 1, WWWClient.requestCount);
+        Assert.Equal(started + 1, _run.Run.requestCount);
         _run.Step();
         Assert.True(client.status >= ConnectStatus.Loading);
         await RunToEndAsync(client);
@@ -147,14 +146,14 @@ public sealed class WWWClientTests : IDisposable
         await using var server = new LoopbackHttpServer(async x => gone.SetResult(await x.WaitForClientGoneAsync()));
         using var client = Watch(QSVWWWClient.create(server.Url("/orbisk201/ping.txt"), false));
         client.SetTimeout(1f);
-        long closed = WWWClient.closeCount;
+        long closed = _run.Run.closeCount;
 
         client.Start();
         await RunToEndAsync(client);
 
         Assert.Equal(ConnectStatus.Timeout, client.status);
         Assert.Equal(["error:Timeout"], _notices);
-        Assert.Equal(closed + 1, WWWClient.closeCount);
+        Assert.Equal(closed + 1, _run.Run.closeCount);
         Assert.True(await gone.Task.WaitAsync(TimeSpan.FromSeconds(5)), "the abandoned connection stayed open");
     }
 
@@ -163,7 +162,7 @@ public sealed class WWWClientTests : IDisposable
     {
         await using var server = new LoopbackHttpServer(x => x.RespondAsync(500, "broken"));
         using var client = Watch(QSVWWWClient.create(server.Url("/quelmoralibraryapp/add?code=X"), true));
-        long closed = WWWClient.closeCount;
+        long closed = _run.Run.closeCount;
 
         client.Start();
         await RunToEndAsync(client);
@@ -171,7 +170,7 @@ public sealed class WWWClientTests : IDisposable
 
         Assert.Equal(ConnectStatus.Error, client.status);
         Assert.Equal(["error:Etc"], _notices);
-        Assert.Equal(closed + 1, WWWClient.closeCount);
+        Assert.Equal(closed + 1, _run.Run.closeCount);
     }
 
     [Fact]
@@ -233,9 +232,9 @@ public sealed class WWWClientTests : IDisposable
     {
         await using var server = new LoopbackHttpServer(x => x.RespondAsync(200, "read me"));
         var client = QSVWWWClient.create(server.Url("/"), false);
-        long closed = WWWClient.closeCount;
+        long closed = _run.Run.closeCount;
         client.Dispose();
-        Assert.Equal(closed, WWWClient.closeCount);
+        Assert.Equal(closed, _run.Run.closeCount);
 
         client.Start();
         await RunToEndAsync(client);
@@ -243,7 +242,7 @@ public sealed class WWWClientTests : IDisposable
         client.Dispose();
         client.Dispose();
 
-        Assert.Equal(closed + 1, WWWClient.closeCount);
+        Assert.Equal(closed + 1, _run.Run.closeCount);
         Assert.Equal(ConnectStatus.LoadDone, client.status);
     }
 
@@ -252,7 +251,7 @@ public sealed class WWWClientTests : IDisposable
     {
         await using var server = new LoopbackHttpServer(x => x.RespondAsync(404, "gone"));
         var client = QSVWWWClient.create(server.Url("/"), false);
-        long closed = WWWClient.closeCount;
+        long closed = _run.Run.closeCount;
 
         client.Start();
         await RunToEndAsync(client);
@@ -260,13 +259,13 @@ public sealed class WWWClientTests : IDisposable
         client.Dispose();
 
         Assert.Equal(ConnectStatus.Error, client.status);
-        Assert.Equal(closed + 1, WWWClient.closeCount);
+        Assert.Equal(closed + 1, _run.Run.closeCount);
     }
 
     [Fact]
     public void Request_without_an_application_root_fails_at_once()
     {
-        QuelmoraLibraryApp.ResetForNewRun();
+        using var bare = new TestRun();
         using var client = Watch(QSVWWWClient.create("http://127.0.0.1:9/", false));
 
         client.Start();

@@ -9,7 +9,6 @@ using static Quelmora.Library.Tests.Account.News.NewsReplies;
 
 namespace Quelmora.Library.Tests.Account.News;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class InformationWindowTests : IDisposable
 {
     private static readonly TimeZoneInfo NineAhead = TimeZoneInfo.CreateCustomTimeZone("UTC+9", TimeSpan.FromHours(9), "UTC+9", "UTC+9");

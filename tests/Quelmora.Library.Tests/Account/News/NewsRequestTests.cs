@@ -6,7 +6,6 @@ using static Quelmora.Library.Frame.Navigation.MainContentsID;
 namespace Quelmora.Library.Tests.Account.News;
 
 /// <summary>News replies from the member site on loopback, through the main menu's request to the panel.</summary>
-[Collection(AppStaticsCollection.Name)]
 public sealed class NewsRequestTests
 {
     [Theory]

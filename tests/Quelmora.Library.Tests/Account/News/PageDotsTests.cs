@@ -3,7 +3,6 @@ using static Quelmora.Library.Tests.Account.News.NewsReplies;
 
 namespace Quelmora.Library.Tests.Account.News;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class PageDotsTests : IDisposable
 {
     private readonly NewsPanelRun _run = new();

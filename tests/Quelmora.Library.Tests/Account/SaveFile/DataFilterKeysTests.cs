@@ -3,7 +3,6 @@ using Quelmora.Library.Account.SaveFile;
 
 namespace Quelmora.Library.Tests.Account.SaveFile;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class DataFilterKeysTests
 {
     private const string Other = "00112233445566778899AABBCCDDEEFF";
@@ -52,17 +51,10 @@ public sealed class DataFilterKeysTests
     [Fact]
     public void A_new_filter_uses_the_key_material_of_the_run()
     {
-        try
-        {
-            var keys = new DataFilterKeys { AppKey0 = Other };
-            DataFilter.Configure(keys);
-            var plain = new byte[] { 1, 2, 3 };
-            Assert.Equal(new DataFilter(keys).EnCrypt(0, plain), new DataFilter().EnCrypt(0, plain));
-            Assert.NotEqual(new DataFilter(new DataFilterKeys()).EnCrypt(0, plain), new DataFilter().EnCrypt(0, plain));
-        }
-        finally
-        {
-            DataFilter.Configure(new DataFilterKeys());
-        }
+        using var run = new TestRun(new Dictionary<string, string> { ["cipher-app-key0"] = Other });
+        var keys = new DataFilterKeys { AppKey0 = Other };
+        var plain = new byte[] { 1, 2, 3 };
+        Assert.Equal(new DataFilter(keys).EnCrypt(0, plain), new DataFilter().EnCrypt(0, plain));
+        Assert.NotEqual(new DataFilter(new DataFilterKeys()).EnCrypt(0, plain), new DataFilter().EnCrypt(0, plain));
     }
 }

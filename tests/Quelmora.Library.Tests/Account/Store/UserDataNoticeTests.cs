@@ -7,7 +7,6 @@ using Quelmora.Library.Tests.Frame.TitleScreen;
 namespace Quelmora.Library.Tests.Account.Store;
 
 /// <summary>What the player is told about user.dat: once, on the first screen after the boot logo.</summary>
-[Collection(AppStaticsCollection.Name)]
 public sealed class UserDataNoticeTests : IDisposable
 {
     private const string MemberStart = "TitleCanvas/MemberStartButton";

@@ -13,7 +13,6 @@ using static Quelmora.Library.Account.Store.UserData;
 
 namespace Quelmora.Library.Tests.Account.Store;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class UserDataTests : IDisposable
 {
     private const string Common = "com.tarvo.lum.kv4.kv4pqz_plugin.Common";
@@ -36,8 +35,6 @@ public sealed class UserDataTests : IDisposable
     {
         foreach (var host in _hosts)
             host.Dispose();
-        UserData.ResetForNewRun(string.Empty);
-        DataFilter.Configure(new DataFilterKeys());
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -430,7 +427,7 @@ public sealed class UserDataTests : IDisposable
     [Fact]
     public void Without_a_store_the_queries_answer_as_for_an_empty_record()
     {
-        UserData.ResetForNewRun(_folder);
+        using var run = new TestRun(dataFolder: _folder);
         Assert.Null(UserData.instance);
         AssertFreshRecord();
         Assert.Equal(string.Empty, UserData.tarvoID);

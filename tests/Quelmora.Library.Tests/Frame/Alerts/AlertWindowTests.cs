@@ -12,7 +12,6 @@ using static Quelmora.Library.Frame.Alerts.AlertWindow;
 
 namespace Quelmora.Library.Tests.Frame.Alerts;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class AlertWindowTests : IDisposable
 {
     private readonly HeadlessHost _host;

@@ -10,7 +10,6 @@ using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Tests.Frame.Boot;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class BootTests : IDisposable
 {
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("quelmora-boot-");

@@ -16,7 +16,6 @@ using static Quelmora.Library.Frame.Navigation.MainContentsID;
 
 namespace Quelmora.Library.Tests.Frame.Menu;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class MainMenuTests
 {
     private const string Buttons = "/GameCanvas/Contents/TopMenu/TransitionMoveBase/Body/";
@@ -255,12 +254,12 @@ public sealed class MainMenuTests
         using var run = new GameRun();
         run.Host.RunUntil(() => !Menu(run).NewsRequestRunning, "the refused request to fail");
         Assert.False(AlertWindow.ExistsWindow());
-        long before = WWWClient.requestCount;
+        long before = run.Run.requestCount;
 
         run.GoTo(SettingMenu1);
         run.GoTo(TopMenu);
 
-        Assert.Equal(before + 1, WWWClient.requestCount);
+        Assert.Equal(before + 1, run.Run.requestCount);
     }
 
     // Frames as long as the real time since the last one, with a short pause each, so replies from the loopback

@@ -14,7 +14,6 @@ using static Quelmora.Library.Frame.Navigation.MainContentsID;
 
 namespace Quelmora.Library.Tests.Frame.Navigation;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class ContentsSwitcherTests
 {
     private static readonly UserData.RavikCardInfo UsableCard = new("ミナト", 1234, "key-1234");

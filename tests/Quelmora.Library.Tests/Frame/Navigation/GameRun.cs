@@ -36,7 +36,7 @@ internal sealed class GameRun : IDisposable
         var all = new Dictionary<string, string> { [SettingHosts.MemberHostKey] = "127.0.0.1:9" };
         foreach (var (key, value) in settings ?? new Dictionary<string, string>())
             all[key] = value;
-        AppComposition.Start(Host.Runtime, new AppInfo("1.0.0") { DataFolder = _data.FullName, Settings = all });
+        Run = AppComposition.Start(Host.Runtime, new AppInfo("1.0.0") { DataFolder = _data.FullName, Settings = all });
         Host.RunUntil(() => Host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
         UserData.AgreeTermsAndConditions();
         if (card != null)
@@ -52,6 +52,9 @@ internal sealed class GameRun : IDisposable
     public FakePlatform Platform { get; } = new();
 
     public HeadlessHost Host { get; }
+
+    /// <summary>This game's run of the application.</summary>
+    public AppRun Run { get; }
 
     public AppDriver Driver { get; }
 

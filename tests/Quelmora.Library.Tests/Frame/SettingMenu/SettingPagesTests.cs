@@ -11,7 +11,6 @@ using static Quelmora.Library.Frame.Navigation.MainContentsID;
 
 namespace Quelmora.Library.Tests.Frame.SettingMenu;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class SettingPagesTests
 {
     private const string Settings = "/GameCanvas/Contents/SettingMenu1/TransitionMoveBase/";

@@ -9,7 +9,6 @@ using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Tests.Frame.TitleScreen;
 
-[Collection(AppStaticsCollection.Name)]
 public sealed class TitleScreenTests : IDisposable
 {
     private const string Window = "FirstAssentWindow";
