@@ -213,6 +213,13 @@ public sealed class UiSystem
                         _runtime.Guard(Selected, "text input", () => input.OnText(text));
                     }
                     break;
+                case InputEventKind.TextEditing:
+                    if (Selected is ITextComposition ime)
+                    {
+                        var (text, at, length) = (e.Text ?? string.Empty, e.CompositionStart, e.CompositionLength);
+                        _runtime.Guard(Selected, "composition", () => ime.OnComposition(text, at, length));
+                    }
+                    break;
             }
         }
     }
