@@ -141,8 +141,8 @@ internal sealed class DropdownList : Component, IPointerClickHandler
         for (int i = 0; i < count; i++)
             _items.Add(AddRow(content, i, owner.Options[i], fontSize));
 
-        // Open with the chosen row in the middle of the view, highlighted.
-        float centred = OpenedValue * _rowHeight - (viewportRect.Height - _rowHeight) / 2;
+        // Open with the chosen row highlighted near the middle of the view, whole rows at its edges.
+        float centred = MathF.Round((OpenedValue * _rowHeight - (viewportRect.Height - _rowHeight) / 2) / _rowHeight) * _rowHeight;
         _scroll.Offset = Math.Clamp(centred, 0, _scroll.MaxOffset);
         ui.SetSelected(_items[OpenedValue], viaKeyboard);
     }

@@ -1,28 +1,20 @@
 using System.Numerics;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Ui;
+using Quelmora.Testing.Ui;
 
 namespace Quelmora.Engine.Tests.Ui;
 
 /// <summary>Builds text fields on a <see cref="UiFixture"/> canvas and presses key chords written as "S+C+Left".</summary>
 internal static class FieldFactory
 {
-    /// <summary>A field of 800×144 units with a 760×100 text label and a placeholder.</summary>
+    /// <summary>A field of <paramref name="width"/>×144 units with its text label and placeholder, laid out once.</summary>
     public static InputField Make(UiFixture f, string name = "Field", Vector2 position = default, int limit = 0,
         InputContentType type = InputContentType.Standard, float width = 800)
     {
-        var obj = f.Box(name, new Vector2(0.5f, 0.5f), position, new Vector2(width, 144));
-        obj.AddComponent<Image>();
-        var field = obj.AddComponent<InputField>();
+        var field = TextFields.Add(f.Canvas, name, position, new Vector2(width, 144));
         field.CharacterLimit = limit;
         field.ContentType = type;
-        var text = f.Box("Text", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 40, 100), obj);
-        var label = text.AddComponent<Label>();
-        label.Alignment = Quelmora.Engine.Text.TextAnchor.MiddleLeft;
-        field.TextComponent = label;
-        var hint = f.Box("Placeholder", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 40, 100), obj);
-        field.Placeholder = hint.AddComponent<Label>();
-        field.Placeholder.Text = "ID";
         f.Driver.Step();
         return field;
     }
