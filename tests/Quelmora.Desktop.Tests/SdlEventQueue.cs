@@ -19,17 +19,52 @@ internal static class SdlEventQueue
         },
     });
 
-    public static void Key(SDL_Keycode key, bool down) => Push(new SDL_Event
+    public static void Key(SDL_Keycode key, bool down, SDL_Keymod mod = SDL_Keymod.SDL_KMOD_NONE) => Push(new SDL_Event
     {
         key = new SDL_KeyboardEvent
         {
             type = down ? SDL_EventType.SDL_EVENT_KEY_DOWN : SDL_EventType.SDL_EVENT_KEY_UP,
             key = key,
+            mod = mod,
             down = down,
         },
     });
 
+    /// <summary>A key press and its release.</summary>
+    public static void Tap(SDL_Keycode key, SDL_Keymod mod = SDL_Keymod.SDL_KMOD_NONE)
+    {
+        Key(key, down: true, mod);
+        Key(key, down: false, mod);
+    }
+
+    /// <summary>
+    /// A text input event carrying <paramref name="text"/> as UTF-8. The event points at the returned memory:
+    /// keep it until the event has been polled, then dispose it.
+    /// </summary>
+    public static IDisposable Text(string text)
+    {
+        var memory = new Utf8Memory(text);
+        // SDL_TextInputEvent: type (4 bytes), reserved (4), timestamp (8), window id (4), padding (4), text pointer.
+        var e = new SDL_Event();
+        var raw = MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref e, 1));
+        BitConverter.TryWriteBytes(raw, (uint)SDL_EventType.SDL_EVENT_TEXT_INPUT);
+        BitConverter.TryWriteBytes(raw[24..], (long)memory.Pointer);
+        Push(e);
+        return memory;
+    }
+
     public static void Of(SDL_EventType type) => Push(new SDL_Event { type = (uint)type });
+
+    private sealed class Utf8Memory(string text) : IDisposable
+    {
+        public nint Pointer { get; private set; } = Marshal.StringToCoTaskMemUTF8(text);
+
+        public void Dispose()
+        {
+            Marshal.FreeCoTaskMem(Pointer);
+            Pointer = 0;
+        }
+    }
 
     private static void Push(SDL_Event e) => Assert.True(PushEvent(ref e), $"SDL refused the event: {SDL3.SDL_GetError()}");
 

@@ -5,6 +5,7 @@ using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
 using Quelmora.Engine.Ui;
+using Quelmora.Testing.Ui;
 using SDL;
 
 namespace Quelmora.Desktop.Tests;
@@ -55,6 +56,45 @@ public sealed class WindowInputTests
         host.Step();
         Assert.False(host.Runtime.Input.BackKeyReleased);
         Assert.False(host.Quitting);
+    }
+
+    [WindowFact]
+    public void Keys_and_text_from_the_window_queue_edit_a_field_and_go_through_the_system_clipboard()
+    {
+        var backend = OpenWindow();
+        using var host = new HeadlessHost(new InjectingBackend(backend), QuietOptions());
+        var canvas = MakeCanvas(host.Runtime);
+        var field = TextFields.Add(canvas, "Field", new Vector2(0, 200), new Vector2(800, 144));
+        host.Step();
+
+        var at = new AppDriver(host).CenterOf(field.GameObject);
+        float toWindow = (float)WindowWidth / backend.OutputSize.Width;
+        SdlEventQueue.MouseButton(down: true, at.X * toWindow, at.Y * toWindow);
+        SdlEventQueue.MouseButton(down: false, at.X * toWindow, at.Y * toWindow);
+        host.Step();
+        Assert.True(field.IsFocused);
+
+        using (SdlEventQueue.Text("abc"))
+        using (SdlEventQueue.Text("日本"))
+        {
+            host.Step();
+        }
+        Assert.Equal("abc日本", field.Text);
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_HOME);
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_RIGHT);
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_RIGHT);
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_BACKSPACE);
+        host.Step();
+        Assert.Equal("ac日本", field.Text);
+
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_A, SDL_Keymod.SDL_KMOD_LCTRL);
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_C, SDL_Keymod.SDL_KMOD_LCTRL);
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_END);
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_V, SDL_Keymod.SDL_KMOD_RCTRL);
+        host.Step();
+        Assert.Equal("ac日本", backend.GetClipboardText());
+        Assert.Equal("ac日本ac日本", field.Text);
+        Assert.Empty(host.Runtime.Errors);
     }
 
     [WindowTheory]

@@ -64,11 +64,42 @@ public sealed class AppDriver
         Step();
     }
 
-    /// <summary>Clicks the field to focus it, then types <paramref name="text"/> as text input.</summary>
+    /// <summary>Clicks the field to focus it, moves the caret to the end and types <paramref name="text"/> as text input.</summary>
     public void Type(string path, string text)
     {
         Click(path);
+        Inject(InputEvent.KeyDown(Key.End));
+        Inject(InputEvent.KeyUp(Key.End));
         Inject(InputEvent.TextTyped(text));
+        Step();
+    }
+
+    /// <summary>Types into the focused element, one text event per character, as a keyboard delivers them.</summary>
+    public void TypeKeys(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (var rune in text.EnumerateRunes())
+            Inject(InputEvent.TextTyped(rune.ToString()));
+        Step();
+    }
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard and pastes it into the focused element with Ctrl+V.</summary>
+    public void Paste(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _host.Backend.SetClipboardText(text);
+        PressKey(Key.V, KeyModifiers.Control);
+    }
+
+    /// <summary>Shows <paramref name="composition"/> as an input method's uncommitted text, then commits <paramref name="result"/>, a frame each.</summary>
+    public void Compose(string composition, string result)
+    {
+        ArgumentNullException.ThrowIfNull(composition);
+        ArgumentNullException.ThrowIfNull(result);
+        Inject(InputEvent.Composition(composition, composition.EnumerateRunes().Count()));
+        Step();
+        Inject(InputEvent.Composition(string.Empty, 0));
+        Inject(InputEvent.TextTyped(result));
         Step();
     }
 

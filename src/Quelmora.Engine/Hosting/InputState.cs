@@ -6,6 +6,7 @@ public sealed class InputState
     private readonly HashSet<Key> _pressed = [];
     private readonly HashSet<Key> _released = [];
     private readonly HashSet<Key> _held = [];
+    private readonly HashSet<Key> _swallowedReleases = [];
 
     /// <summary>True when <paramref name="key"/> went down in this frame.</summary>
     public bool WasPressed(Key key) => _pressed.Contains(key);
@@ -21,6 +22,17 @@ public sealed class InputState
     /// <summary>Modifiers of the newest key event.</summary>
     public KeyModifiers Modifiers { get; private set; }
 
+    /// <summary>
+    /// Marks <paramref name="key"/> as used by a control (an open list that Escape closes): its press and release,
+    /// in this frame or a later one, are not reported, so it does not also act as the back key.
+    /// </summary>
+    public void Consume(Key key)
+    {
+        _pressed.Remove(key);
+        if (!_released.Remove(key) && _held.Contains(key))
+            _swallowedReleases.Add(key);
+    }
+
     internal void BeginFrame(IReadOnlyList<InputEvent> events)
     {
         _pressed.Clear();
@@ -32,12 +44,17 @@ public sealed class InputState
                 case InputEventKind.KeyDown:
                     Modifiers = e.Modifiers;
                     if (!e.Repeat)
+                    {
+                        // A fresh press: a release lost while the window was unfocused no longer counts.
+                        _swallowedReleases.Remove(e.Key);
                         _pressed.Add(e.Key);
+                    }
                     _held.Add(e.Key);
                     break;
                 case InputEventKind.KeyUp:
                     Modifiers = e.Modifiers;
-                    _released.Add(e.Key);
+                    if (!_swallowedReleases.Remove(e.Key))
+                        _released.Add(e.Key);
                     _held.Remove(e.Key);
                     break;
             }

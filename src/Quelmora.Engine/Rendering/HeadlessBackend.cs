@@ -2,7 +2,10 @@ using Quelmora.Engine.Hosting;
 
 namespace Quelmora.Engine.Rendering;
 
-/// <summary>Draws nothing; input comes from <see cref="Inject"/> and goes through the same path as a window's.</summary>
+/// <summary>
+/// Draws nothing; input comes from <see cref="Inject"/> and goes through the same path as a window's.
+/// The clipboard is kept in memory.
+/// </summary>
 public sealed class HeadlessBackend : IRenderBackend, IInputInjector
 {
     private readonly Queue<InputEvent> _pending = new();
@@ -29,7 +32,12 @@ public sealed class HeadlessBackend : IRenderBackend, IInputInjector
 
     public PixelImage? Render(DrawList list, Color clear, bool capture) => null;
 
+    /// <summary>The last text input area and caret offset asked for, or null before any.</summary>
+    public (PixelRect Area, int CursorX)? TextInputArea { get; private set; }
+
     public void SetTextInput(bool active) => TextInputActive = active;
+
+    public void SetTextInputArea(PixelRect area, int cursorX) => TextInputArea = (area, cursorX);
 
     public string? GetClipboardText() => _clipboard;
 

@@ -7,7 +7,7 @@ namespace Quelmora.Engine.Rendering;
 /// <see cref="DrawList"/>. Layout, hit-testing and batching happen in the engine, so headless and
 /// windowed runs behave the same.
 /// </summary>
-public interface IRenderBackend : IDisposable
+public interface IRenderBackend : IClipboard, IDisposable
 {
     /// <summary>False for the headless backend: the engine then skips building draw lists.</summary>
     bool Draws { get; }
@@ -24,7 +24,11 @@ public interface IRenderBackend : IDisposable
     /// <summary>Turns system text input (IME, typed characters) on or off.</summary>
     void SetTextInput(bool active);
 
-    string? GetClipboardText();
-
-    void SetClipboardText(string text);
+    /// <summary>
+    /// Where text is being entered, in output pixels, so the input method places its window beside it;
+    /// <paramref name="cursorX"/> is the caret's offset from the area's left edge. Backends without one ignore it.
+    /// </summary>
+    void SetTextInputArea(PixelRect area, int cursorX)
+    {
+    }
 }

@@ -26,6 +26,8 @@ public sealed class InjectingBackend(IRenderBackend inner) : IRenderBackend, IIn
 
     public void SetTextInput(bool active) => Inner.SetTextInput(active);
 
+    public void SetTextInputArea(PixelRect area, int cursorX) => Inner.SetTextInputArea(area, cursorX);
+
     public string? GetClipboardText() => Inner.GetClipboardText();
 
     public void SetClipboardText(string text) => Inner.SetClipboardText(text);

@@ -1,15 +1,15 @@
-using System.Numerics;
 using Quelmora.Engine.Core;
-using Quelmora.Engine.Rendering;
-using Quelmora.Engine.Text;
+using Quelmora.Engine.Hosting;
 
 namespace Quelmora.Engine.Ui;
 
 /// <summary>
-/// A choice among text options. The caption label shows the selected option; a click (or Enter)
-/// opens a modal list above every content, and choosing closes it.
+/// A choice among text options. The caption label shows the selected option. A click, Enter, Space or
+/// Alt+Down opens the list over every other content, below the control (above it when there is more room
+/// there); the list scrolls with the wheel or a drag, Up/Down/Page Up/Page Down/Home/End move the highlight,
+/// Enter, Space or a click choose, and Escape or a click outside close it unchanged.
 /// </summary>
-public sealed class Dropdown : Selectable, IPointerClickHandler
+public sealed class Dropdown : Selectable, IPointerClickHandler, IKeyboardInput
 {
     private readonly List<string> _options = [];
     private int _value;
@@ -21,6 +21,14 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     /// <summary>The open list, while it is shown.</summary>
     public GameObject? OpenList { get; private set; }
+
+    public bool IsOpen => OpenList != null;
+
+    /// <summary>Row height of the list in layout units; 0 takes the control's own height.</summary>
+    public float ItemHeight { get; set; }
+
+    /// <summary>Rows shown at once; a longer list scrolls.</summary>
+    public int MaxVisibleItems { get; set; } = 6;
 
     public event Action<int>? ValueChanged;
 
@@ -42,6 +50,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public void SetOptions(IEnumerable<string> options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        Hide();
         _options.Clear();
         _options.AddRange(options);
         _value = Math.Clamp(_value, 0, Math.Max(0, _options.Count - 1));
@@ -52,13 +61,24 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public override void OnSubmit() => Show();
 
-    /// <summary>Opens the option list (nothing when not interactable or already open).</summary>
-    public void Show()
+    public void OnText(string text)
     {
-        if (!IsInteractable || OpenList != null || _options.Count == 0)
-            return;
-        OpenList = BuildList();
+        // A Space that opened the list also arrives as text: nothing to type here.
     }
+
+    public bool OnKey(Key key, KeyModifiers modifiers)
+    {
+        if (!IsInteractable)
+            return false;
+        bool open = key == Key.Space || ((key is Key.Down or Key.Up) && (modifiers & KeyModifiers.Alt) != 0);
+        if (!open)
+            return false;
+        Show(viaKeyboard: true);
+        return true;
+    }
+
+    /// <summary>Opens the option list (nothing when not interactable, empty or already open).</summary>
+    public void Show() => Show(Runtime.Ui.KeyboardFocusVisible);
 
     /// <summary>Closes the option list without choosing.</summary>
     public void Hide()
@@ -77,70 +97,31 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     protected override void OnDestroyed() => Hide();
 
+    /// <summary>The list's choice: closes it, sets the value and gives the focus back to this control.</summary>
+    internal void Choose(int index, bool viaKeyboard)
+    {
+        Hide();
+        Value = index;
+        Runtime.Ui.SetSelected(this, viaKeyboard);
+    }
+
+    /// <summary>The list closed unchanged.</summary>
+    internal void Cancel(bool viaKeyboard)
+    {
+        Hide();
+        Runtime.Ui.SetSelected(this, viaKeyboard);
+    }
+
+    private void Show(bool viaKeyboard)
+    {
+        if (!IsInteractable || OpenList != null || _options.Count == 0)
+            return;
+        OpenList = DropdownList.Build(this, viaKeyboard);
+    }
+
     private void RefreshCaption()
     {
         if (Caption != null)
             Caption.Text = _options.Count > 0 ? _options[_value] : string.Empty;
-    }
-
-    private GameObject BuildList()
-    {
-        var root = new GameObject(Runtime, "DropdownList");
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.Layer = CanvasLayer.Windows;
-        canvas.SortOrder = 10_000;
-        canvas.Modal = true;
-        root.AddComponent<CanvasScaler>();
-
-        var backdrop = new GameObject(Runtime, "Blocker", root);
-        backdrop.AddComponent<RectTransform>().Stretch();
-        backdrop.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
-        backdrop.AddComponent<Button>().OnClick.Add(Hide);
-
-        const float rowHeight = 120, width = 864;
-        float height = rowHeight * _options.Count + 48;
-        var panel = new GameObject(Runtime, "Panel", root);
-        panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
-        var panelImage = panel.AddComponent<Image>();
-        panelImage.Color = Color.FromHex("#f6f3ea");
-        panelImage.CornerRadius = 32;
-        panelImage.BorderColor = Color.FromHex("#d8c690");
-        panelImage.BorderWidth = 2;
-
-        Button? first = null;
-        for (int i = 0; i < _options.Count; i++)
-        {
-            int index = i;
-            var row = new GameObject(Runtime, "Item" + i, panel);
-            row.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -24 - rowHeight * i), new Vector2(width - 48, rowHeight - 8));
-            var bg = row.AddComponent<Image>();
-            bg.Color = i == _value ? Color.FromHex("#e0b44c") : Color.FromHex("#ffffff");
-            bg.CornerRadius = 24;
-            var button = row.AddComponent<Button>();
-            button.FocusRadius = 24;
-            button.OnClick.Add(() => Choose(index));
-            first ??= button;
-            if (i == _value)
-                first = button;
-
-            var text = new GameObject(Runtime, "Text", row);
-            text.AddComponent<RectTransform>().Stretch(32, 32, 0, 0);
-            var label = text.AddComponent<Label>();
-            label.Text = _options[i];
-            label.FontSize = 40;
-            label.Alignment = TextAnchor.MiddleLeft;
-            label.Color = Color.FromHex("#1b1f2a");
-        }
-        if (Runtime.Ui.KeyboardFocusVisible && first != null)
-            Runtime.Ui.SetSelected(first, viaKeyboard: true);
-        return root;
-    }
-
-    private void Choose(int index)
-    {
-        Hide();
-        Value = index;
-        Runtime.Ui.SetSelected(this, Runtime.Ui.KeyboardFocusVisible);
     }
 }

@@ -56,6 +56,13 @@ internal sealed class UiInputRouter(UiSystem ui, Runtime runtime)
                         runtime.Guard(ui.Selected, "text input", () => input.OnText(text));
                     }
                     break;
+                case InputEventKind.TextEditing:
+                    if (ui.Selected is ITextComposition ime)
+                    {
+                        var (text, at, length) = (e.Text ?? string.Empty, e.CompositionStart, e.CompositionLength);
+                        runtime.Guard(ui.Selected, "composition", () => ime.OnComposition(text, at, length));
+                    }
+                    break;
             }
         }
     }

@@ -102,6 +102,8 @@ public sealed class SdlEventTranslatorTests
     [InlineData(SDL_Keycode.SDLK_DOWN, Key.Down)]
     [InlineData(SDL_Keycode.SDLK_HOME, Key.Home)]
     [InlineData(SDL_Keycode.SDLK_END, Key.End)]
+    [InlineData(SDL_Keycode.SDLK_PAGEUP, Key.PageUp)]
+    [InlineData(SDL_Keycode.SDLK_PAGEDOWN, Key.PageDown)]
     [InlineData(SDL_Keycode.SDLK_SPACE, Key.Space)]
     [InlineData(SDL_Keycode.SDLK_A, Key.A)]
     [InlineData(SDL_Keycode.SDLK_C, Key.C)]
@@ -151,6 +153,24 @@ public sealed class SdlEventTranslatorTests
             var e = new SDL_Event { text = new SDL_TextInputEvent { type = SDL_EventType.SDL_EVENT_TEXT_INPUT, text = p } };
             var sink = Translate(e);
             Assert.Equal(text == null ? [] : [InputEvent.TextTyped(text)], sink);
+        }
+    }
+
+    [Theory]
+    [InlineData("にほん", 3, 0, 3, 0)]
+    [InlineData("日本語", 1, 2, 1, 2)]
+    [InlineData("", -1, -1, 0, 0)]
+    public unsafe void An_input_method_composition_arrives_with_its_cursor_and_highlighted_segment(
+        string utf8, int start, int length, int cursor, int selected)
+    {
+        byte[] bytes = [.. System.Text.Encoding.UTF8.GetBytes(utf8), 0];
+        fixed (byte* p = bytes)
+        {
+            var e = new SDL_Event
+            {
+                edit = new SDL_TextEditingEvent { type = SDL_EventType.SDL_EVENT_TEXT_EDITING, text = p, start = start, length = length },
+            };
+            Assert.Equal([InputEvent.Composition(utf8, cursor, selected)], Translate(e));
         }
     }
 

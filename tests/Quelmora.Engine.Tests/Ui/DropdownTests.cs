@@ -1,47 +1,202 @@
 using System.Numerics;
+using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Ui;
 
 namespace Quelmora.Engine.Tests.Ui;
 
 public sealed class DropdownTests
 {
-    [Fact]
-    public void Click_opens_a_modal_list_and_choosing_sets_value_and_caption()
+    private const string Rows = "DropdownList/Panel/Viewport/Content/";
+
+    private static Dropdown Make(UiFixture f, int count, Vector2 position = default)
     {
-        using var f = new UiFixture();
-        var obj = f.Box("Cards", new Vector2(0.5f, 0.5f), new Vector2(0, 600), new Vector2(800, 144));
+        var obj = f.Box("Cards", new Vector2(0.5f, 0.5f), position, new Vector2(800, 120));
         obj.AddComponent<Image>();
         var dropdown = obj.AddComponent<Dropdown>();
         dropdown.Caption = f.Box("Caption", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 100), obj).AddComponent<Label>();
-        dropdown.SetOptions(["カードA", "カードB", "カードC"]);
+        dropdown.SetOptions(Enumerable.Range(0, count).Select(i => $"カード{i}"));
+        f.Driver.Step();
+        return dropdown;
+    }
+
+    private static DropdownItem? Highlighted(UiFixture f) => f.Runtime.Ui.Selected as DropdownItem;
+
+    private static ScrollRect ListScroll(UiFixture f) => f.Driver.Get<ScrollRect>("DropdownList/Panel/Viewport");
+
+    [Fact]
+    public void Click_opens_the_list_below_the_control_and_choosing_sets_value_and_caption()
+    {
+        using var f = new UiFixture();
+        var dropdown = Make(f, 3, new Vector2(0, 600));
         var changes = new List<int>();
         dropdown.ValueChanged += changes.Add;
-        f.Driver.Step();
-        Assert.Equal("カードA", dropdown.Caption.Text);
+        Assert.Equal("カード0", dropdown.Caption!.Text);
 
         f.Driver.Click("Cards");
-        Assert.NotNull(dropdown.OpenList);
-        f.Driver.Click("DropdownList/Panel/Item2");
+        Assert.True(dropdown.IsOpen);
         f.Driver.Step();
-        Assert.Null(dropdown.OpenList);
+        // The panel hangs from the control's lower edge, as wide as the control, over the content below.
+        var panel = f.Driver.Find("DropdownList/Panel").Rect!;
+        var (_, panelTop) = panel.LocalToPixel.Apply(0, panel.LaidOutRect.YMax);
+        var control = dropdown.GameObject.Rect!;
+        var (_, controlBottom) = control.LocalToPixel.Apply(0, control.LaidOutRect.YMin);
+        Assert.InRange(panelTop - controlBottom, 0, 4);
+        Assert.Equal(control.LaidOutRect.Width, panel.LaidOutRect.Width, 1f);
+
+        f.Driver.Click(Rows + "Item2");
+        f.Driver.Step();
+        Assert.False(dropdown.IsOpen);
         Assert.Equal(2, dropdown.Value);
-        Assert.Equal("カードC", dropdown.Caption.Text);
+        Assert.Equal("カード2", dropdown.Caption.Text);
         Assert.Equal([2], changes);
         Assert.Null(f.Runtime.Find("DropdownList"));
+        Assert.Same(dropdown, f.Runtime.Ui.Selected);
     }
 
     [Fact]
-    public void Clicking_outside_the_list_closes_it_without_a_change()
+    public void A_control_near_the_bottom_opens_its_list_upward()
     {
         using var f = new UiFixture();
-        var obj = f.Box("Cards", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 144));
-        obj.AddComponent<Image>();
-        var dropdown = obj.AddComponent<Dropdown>();
-        dropdown.SetOptions(["x", "y"]);
+        var dropdown = Make(f, 5, new Vector2(0, -850));
         f.Driver.Click("Cards");
-        f.Driver.TapAt(5, 5);
         f.Driver.Step();
-        Assert.Null(dropdown.OpenList);
+        var panel = f.Driver.Find("DropdownList/Panel").Rect!;
+        var (_, panelBottom) = panel.LocalToPixel.Apply(0, panel.LaidOutRect.YMin);
+        var control = dropdown.GameObject.Rect!;
+        var (_, controlTop) = control.LocalToPixel.Apply(0, control.LaidOutRect.YMax);
+        Assert.InRange(controlTop - panelBottom, 0, 4);
+    }
+
+    [Fact]
+    public void Clicking_outside_the_list_closes_it_without_a_change_and_reaches_nothing_below()
+    {
+        using var f = new UiFixture();
+        var dropdown = Make(f, 2);
+        var below = f.Button("Below", new Vector2(0, -700), new Vector2(400, 144));
+        int pressed = 0;
+        below.OnClick.Add(() => pressed++);
+        f.Driver.Click("Cards");
+        var at = f.Driver.CenterOf(below.GameObject);
+        f.Driver.TapAt(at.X, at.Y);
+        f.Driver.Step();
+        Assert.False(dropdown.IsOpen);
         Assert.Equal(0, dropdown.Value);
+        Assert.Equal(0, pressed);
+    }
+
+    [Fact]
+    public void Keys_open_move_the_highlight_and_choose()
+    {
+        using var f = new UiFixture();
+        var dropdown = Make(f, 5);
+        f.Driver.PressKey(Key.Tab);
+        Assert.Same(dropdown, f.Runtime.Ui.Selected);
+
+        f.Driver.PressKey(Key.Enter);
+        Assert.True(dropdown.IsOpen);
+        Assert.Equal(0, Highlighted(f)!.Index);
+        FieldFactory.Press(f, "Down Down Down Up");
+        Assert.Equal(2, Highlighted(f)!.Index);
+        Assert.Equal(0, dropdown.Value);
+        f.Driver.PressKey(Key.Enter);
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal(2, dropdown.Value);
+        Assert.Same(dropdown, f.Runtime.Ui.Selected);
+
+        // Space opens and chooses too; the highlight stops at the ends.
+        f.Driver.PressKey(Key.Space);
+        Assert.True(dropdown.IsOpen);
+        Assert.Equal(2, Highlighted(f)!.Index);
+        FieldFactory.Press(f, "End Down Down");
+        Assert.Equal(4, Highlighted(f)!.Index);
+        FieldFactory.Press(f, "Home Up Down");
+        Assert.Equal(1, Highlighted(f)!.Index);
+        f.Driver.PressKey(Key.Space);
+        f.Driver.Inject(InputEvent.TextTyped(" "));
+        f.Driver.Step();
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal(1, dropdown.Value);
+
+        FieldFactory.Press(f, "A+Down");
+        Assert.True(dropdown.IsOpen);
+    }
+
+    [Fact]
+    public void Escape_closes_the_open_list_unchanged_and_is_not_the_back_key()
+    {
+        using var f = new UiFixture();
+        var dropdown = Make(f, 4);
+        dropdown.Value = 1;
+        f.Driver.Click("Cards");
+        f.Driver.PressKey(Key.Down);
+        f.Driver.PressKey(Key.Escape);
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal(1, dropdown.Value);
+        Assert.False(f.Runtime.Input.BackKeyReleased);
+        Assert.False(f.Runtime.Input.WasPressed(Key.Escape));
+
+        // A press in one frame and its release in a later one are both taken.
+        f.Driver.Click("Cards");
+        f.Driver.Inject(InputEvent.KeyDown(Key.Escape));
+        f.Driver.Step();
+        Assert.False(dropdown.IsOpen);
+        f.Driver.Inject(InputEvent.KeyUp(Key.Escape));
+        f.Driver.Step();
+        Assert.False(f.Runtime.Input.BackKeyReleased);
+
+        // With the list closed, Escape is the back key again.
+        f.Driver.PressBack();
+        Assert.True(f.Runtime.Input.BackKeyReleased);
+    }
+
+    [Fact]
+    public void A_long_list_scrolls_with_the_wheel_and_keeps_the_highlight_in_view()
+    {
+        using var f = new UiFixture();
+        var dropdown = Make(f, 100, new Vector2(0, 600));
+        dropdown.Value = 50;
+        f.Driver.Click("Cards");
+        f.Driver.Step();
+        var scroll = ListScroll(f);
+        AssertShown(50);
+
+        f.Driver.Wheel(Rows + "Item50", -2);
+        float scrolled = scroll.Offset;
+        Assert.True(scrolled > 0 && scroll.MaxOffset > scrolled);
+        f.Driver.Wheel("DropdownList/Panel/Viewport", 100);
+        Assert.Equal(0, scroll.Offset);
+        f.Driver.Wheel("DropdownList/Panel/Viewport", -100);
+        Assert.Equal(scroll.MaxOffset, scroll.Offset);
+
+        // The highlighted row is still 50: a key brings it back into view.
+        f.Driver.PressKey(Key.Down);
+        AssertShown(51);
+        f.Driver.PressKey(Key.PageDown);
+        int afterPage = Highlighted(f)!.Index;
+        Assert.True(afterPage > 52);
+        AssertShown(afterPage);
+        f.Driver.PressKey(Key.End);
+        AssertShown(99);
+        f.Driver.PressKey(Key.Home);
+        AssertShown(0);
+        Assert.Equal(0, scroll.Offset);
+        f.Driver.PressKey(Key.Enter);
+        Assert.Equal(0, dropdown.Value);
+
+        void AssertShown(int index)
+        {
+            f.Runtime.Ui.UpdateLayout();
+            var row = f.Driver.Find(Rows + "Item" + index);
+            var center = f.Driver.CenterOf(row);
+            Assert.Same(row, f.Runtime.Ui.HitTest(center)?.GameObject);
+            var viewport = f.Driver.Find("DropdownList/Panel/Viewport").Rect!;
+            var r = row.Rect!;
+            var (_, rowTop) = r.LocalToPixel.Apply(0, r.LaidOutRect.YMax);
+            var (_, rowBottom) = r.LocalToPixel.Apply(0, r.LaidOutRect.YMin);
+            var (_, viewTop) = viewport.LocalToPixel.Apply(0, viewport.LaidOutRect.YMax);
+            var (_, viewBottom) = viewport.LocalToPixel.Apply(0, viewport.LaidOutRect.YMin);
+            Assert.InRange(rowTop, viewTop - 0.5f, viewBottom + 0.5f);
+            Assert.InRange(rowBottom, viewTop - 0.5f, viewBottom + 0.5f);
+        }
     }
 }

@@ -47,6 +47,11 @@ internal static class SdlEventTranslator
                 if (!string.IsNullOrEmpty(text))
                     sink.Add(InputEvent.TextTyped(text));
                 break;
+            case SDL_EventType.SDL_EVENT_TEXT_EDITING:
+                // An empty composition ends it (committed or cancelled); -1 means "not given".
+                sink.Add(InputEvent.Composition(e.edit.GetText() ?? string.Empty,
+                    Math.Max(0, e.edit.start), Math.Max(0, e.edit.length)));
+                break;
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 AddOnce(sink, pollStart, InputEventKind.Quit);
@@ -78,6 +83,8 @@ internal static class SdlEventTranslator
         SDL_Keycode.SDLK_DOWN => Key.Down,
         SDL_Keycode.SDLK_HOME => Key.Home,
         SDL_Keycode.SDLK_END => Key.End,
+        SDL_Keycode.SDLK_PAGEUP => Key.PageUp,
+        SDL_Keycode.SDLK_PAGEDOWN => Key.PageDown,
         SDL_Keycode.SDLK_SPACE => Key.Space,
         SDL_Keycode.SDLK_A => Key.A,
         SDL_Keycode.SDLK_C => Key.C,

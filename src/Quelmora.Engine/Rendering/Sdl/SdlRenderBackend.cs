@@ -70,6 +70,9 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
 
         // Deliver the click that focuses the window instead of swallowing it.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1"u8);
+        // The engine draws the input method's composition at the caret (text editing events); the
+        // candidate list stays the system's, placed beside the text input area.
+        SDL3.SDL_SetHint(SDL3.SDL_HINT_IME_IMPLEMENTED_UI, "composition"u8);
         // A display server that is busy accepting another client can refuse a connection once: try a few times.
         bool started = false;
         for (int attempt = 0; attempt < 3 && !started; attempt++)
@@ -175,6 +178,23 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             SDL3.SDL_StartTextInput(_window);
         else
             SDL3.SDL_StopTextInput(_window);
+    }
+
+    /// <inheritdoc />
+    public void SetTextInputArea(PixelRect area, int cursorX)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // SDL wants window coordinates; the engine works in output pixels.
+        var (scaleX, scaleY) = PointerScale();
+        var rect = new SDL_Rect
+        {
+            x = (int)MathF.Floor(area.X / scaleX),
+            y = (int)MathF.Floor(area.Y / scaleY),
+            w = Math.Max(1, (int)MathF.Ceiling(area.Width / scaleX)),
+            h = Math.Max(1, (int)MathF.Ceiling(area.Height / scaleY)),
+        };
+        if (!SDL3.SDL_SetTextInputArea(_window, &rect, (int)MathF.Round(cursorX / scaleX)))
+            LastError = SDL3.SDL_GetError();
     }
 
     /// <inheritdoc />

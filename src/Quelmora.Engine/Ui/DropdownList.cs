@@ -1,0 +1,208 @@
+using System.Numerics;
+using Quelmora.Engine.Core;
+using Quelmora.Engine.Rendering;
+using Quelmora.Engine.Text;
+
+namespace Quelmora.Engine.Ui;
+
+/// <summary>
+/// The open list of a <see cref="Dropdown"/>: a modal canvas above every content with a transparent
+/// click catcher over the screen and a scrolling panel of rows beside the control. The highlighted row
+/// is the selected one, so keys go to it.
+/// </summary>
+internal sealed class DropdownList : Component, IPointerClickHandler
+{
+    private const float Padding = 8;
+    private static readonly Color PanelColor = Color.FromHex("#f6f3ea");
+    private static readonly Color PanelBorder = Color.FromHex("#b9a66c");
+
+    private readonly List<DropdownItem> _items = [];
+    private Dropdown? _owner;
+    private GameObject? _panel;
+    private ScrollRect? _scroll;
+    private float _rowHeight;
+
+    public IReadOnlyList<DropdownItem> Items => _items;
+
+    /// <summary>Rows a page key moves.</summary>
+    public int PageRows { get; private set; } = 1;
+
+    /// <summary>The control's value when the list opened (its row is marked).</summary>
+    public int OpenedValue { get; private set; }
+
+    public static GameObject Build(Dropdown owner, bool viaKeyboard)
+    {
+        var runtime = owner.Runtime;
+        var root = new GameObject(runtime, "DropdownList");
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.Layer = CanvasLayer.Windows;
+        canvas.SortOrder = 10_000;
+        canvas.Modal = true;
+        var scaler = root.AddComponent<CanvasScaler>();
+        if (RootOf(owner.GameObject).GetComponent<CanvasScaler>() is { } own)
+        {
+            scaler.ReferenceResolution = own.ReferenceResolution;
+            scaler.MatchWidthOrHeight = own.MatchWidthOrHeight;
+        }
+        var list = root.AddComponent<DropdownList>();
+        list.Fill(owner, canvas, viaKeyboard);
+        return root;
+    }
+
+    public void OnPointerClick(in PointerEvent e)
+    {
+        // Clicks between the rows stay in the list; anywhere else closes it.
+        if (_owner == null || (_panel != null && IsWithin(Runtime.Ui.HitTest(e.Position)?.GameObject, _panel)))
+            return;
+        _owner.Cancel(viaKeyboard: false);
+    }
+
+    public void Choose(int index, bool viaKeyboard) => _owner?.Choose(index, viaKeyboard);
+
+    public void Cancel(bool viaKeyboard) => _owner?.Cancel(viaKeyboard);
+
+    /// <summary>Selects row <paramref name="index"/> (clamped) and scrolls it into view.</summary>
+    public void Highlight(int index)
+    {
+        if (_items.Count == 0)
+            return;
+        var item = _items[Math.Clamp(index, 0, _items.Count - 1)];
+        Runtime.Ui.SetSelected(item, Runtime.Ui.KeyboardFocusVisible);
+        Reveal(item.Index);
+    }
+
+    /// <summary>Scrolls as little as needed for row <paramref name="index"/> to show whole.</summary>
+    public void Reveal(int index)
+    {
+        if (_scroll?.Viewport is not { } viewport)
+            return;
+        float view = viewport.Height, top = index * _rowHeight, bottom = top + _rowHeight;
+        float offset = _scroll.Offset;
+        if (top < offset)
+            offset = top;
+        else if (bottom > offset + view)
+            offset = bottom - view;
+        _scroll.Offset = Math.Clamp(offset, 0, _scroll.MaxOffset);
+    }
+
+    private void Fill(Dropdown owner, Canvas canvas, bool viaKeyboard)
+    {
+        _owner = owner;
+        OpenedValue = owner.Value;
+        var root = GameObject;
+        var ui = Runtime.Ui;
+
+        var blocker = new GameObject(Runtime, "Blocker", root);
+        blocker.AddComponent<RectTransform>().Stretch();
+        blocker.AddComponent<Image>().Invisible = true;
+
+        // The control's box in this canvas's units (centre origin, y up), from the last layout.
+        var (left, right, bottom, top) = CanvasBox(owner.GameObject.Rect!, ui.ScaleOf(canvas));
+        _rowHeight = owner.ItemHeight > 0 ? owner.ItemHeight : Math.Max(48, top - bottom);
+        int count = owner.Options.Count;
+        float half = ui.CanvasSizeOf(canvas).Y / 2;
+        float below = bottom + half - Padding, above = half - top - Padding;
+        float wanted = Math.Min(count, Math.Max(1, owner.MaxVisibleItems)) * _rowHeight + 2 * Padding;
+        bool downward = wanted <= below || below >= above;
+        float height = Math.Max(_rowHeight + 2 * Padding, Math.Min(wanted, downward ? below : above));
+        PageRows = Math.Max(1, (int)((height - 2 * Padding) / _rowHeight) - 1);
+
+        _panel = new GameObject(Runtime, "Panel", root);
+        var panelRect = _panel.AddComponent<RectTransform>();
+        panelRect.AnchorMin = panelRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        panelRect.Pivot = new Vector2(0, downward ? 1 : 0);
+        panelRect.AnchoredPosition = new Vector2(left, downward ? bottom - 4 : top + 4);
+        panelRect.SizeDelta = new Vector2(right - left, height);
+        var panelImage = _panel.AddComponent<Image>();
+        panelImage.Color = PanelColor;
+        panelImage.CornerRadius = 16;
+        panelImage.BorderColor = PanelBorder;
+        panelImage.BorderWidth = 2;
+
+        var viewport = new GameObject(Runtime, "Viewport", _panel);
+        var viewportRect = viewport.AddComponent<RectTransform>().Stretch(Padding, Padding, Padding, Padding);
+        viewport.AddComponent<RectMask>();
+        _scroll = viewport.AddComponent<ScrollRect>();
+        _scroll.Viewport = viewportRect;
+        _scroll.Elastic = false;
+        _scroll.Inertia = false;
+        _scroll.ScrollSensitivity = _rowHeight * 3;
+
+        var content = new GameObject(Runtime, "Content", viewport);
+        var contentRect = content.AddComponent<RectTransform>();
+        contentRect.AnchorMin = new Vector2(0, 1);
+        contentRect.AnchorMax = new Vector2(1, 1);
+        contentRect.Pivot = new Vector2(0.5f, 1);
+        contentRect.SizeDelta = new Vector2(0, count * _rowHeight);
+        _scroll.Content = contentRect;
+
+        float fontSize = owner.Caption?.FontSize ?? 40;
+        for (int i = 0; i < count; i++)
+            _items.Add(AddRow(content, i, owner.Options[i], fontSize));
+
+        // Open with the chosen row highlighted near the middle of the view, whole rows at its edges.
+        float centred = MathF.Round((OpenedValue * _rowHeight - (viewportRect.Height - _rowHeight) / 2) / _rowHeight) * _rowHeight;
+        _scroll.Offset = Math.Clamp(centred, 0, _scroll.MaxOffset);
+        ui.SetSelected(_items[OpenedValue], viaKeyboard);
+    }
+
+    private DropdownItem AddRow(GameObject content, int index, string option, float fontSize)
+    {
+        var row = new GameObject(Runtime, "Item" + index, content);
+        var rect = row.AddComponent<RectTransform>();
+        rect.AnchorMin = new Vector2(0, 1);
+        rect.AnchorMax = new Vector2(1, 1);
+        rect.Pivot = new Vector2(0.5f, 1);
+        rect.AnchoredPosition = new Vector2(0, -index * _rowHeight);
+        rect.SizeDelta = new Vector2(0, _rowHeight);
+        var background = row.AddComponent<Image>();
+        background.CornerRadius = 10;
+        var item = row.AddComponent<DropdownItem>();
+        item.FocusRadius = 10;
+
+        var text = new GameObject(Runtime, "Text", row);
+        text.AddComponent<RectTransform>().Stretch(24, 24, 0, 0);
+        var label = text.AddComponent<Label>();
+        label.Text = option;
+        label.FontSize = fontSize;
+        label.Wrap = false;
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.Color = Color.FromHex("#1b1f2a");
+        label.Bold = index == OpenedValue;
+
+        item.Attach(this, index, background);
+        return item;
+    }
+
+    private static (float Left, float Right, float Bottom, float Top) CanvasBox(RectTransform rect, float scale)
+    {
+        var r = rect.LaidOutRect;
+        var m = rect.LocalToPixel;
+        var (x0, y0) = m.Apply(r.XMin, r.YMin);
+        var (x1, y1) = m.Apply(r.XMax, r.YMax);
+        var vp = rect.Runtime.Ui.Viewport;
+        float cx = vp.X + vp.Width / 2f, cy = vp.Y + vp.Height / 2f;
+        float left = (Math.Min(x0, x1) - cx) / scale, right = (Math.Max(x0, x1) - cx) / scale;
+        float top = (cy - Math.Min(y0, y1)) / scale, bottom = (cy - Math.Max(y0, y1)) / scale;
+        return (left, right, bottom, top);
+    }
+
+    private static GameObject RootOf(GameObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null)
+            root = root.Parent;
+        return root;
+    }
+
+    private static bool IsWithin(GameObject? obj, GameObject ancestor)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            if (o == ancestor)
+                return true;
+        }
+        return false;
+    }
+}
