@@ -56,6 +56,7 @@ public sealed class InputScreenshotTests
     {
         var backend = SdlRenderBackend.Create(new SdlWindowOptions("Quelmora input screenshot", 540, 960, Resizable: false));
         var host = new HeadlessHost(new InjectingBackend(backend), new RuntimeOptions { ErrorWriter = new StringWriter() });
+        host.Runtime.Ui.ReferenceSize = new Vector2(1080, 1920);
         host.Runtime.Ui.BackgroundColor = Color.FromHex("#e9ecf2");
         return host;
     }
