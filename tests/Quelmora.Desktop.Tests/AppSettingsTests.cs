@@ -45,6 +45,48 @@ public sealed class AppSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("lone surrogate")]
+    [InlineData("not valid UTF-8")]
+    [InlineData("cut off")]
+    [InlineData("list value")]
+    [InlineData("object value")]
+    [InlineData("a folder")]
+    public void An_unusable_settings_file_is_reported_in_one_line_and_the_defaults_apply_to_it(string fault)
+    {
+        // Each bad file sets the audio off before its fault: none of it may apply.
+        string file = Path.Combine(_dir, AppSettings.SettingsFileName);
+        byte[] head = "{ \"audio\": false, \"first-scene\": "u8.ToArray();
+        switch (fault)
+        {
+            case "lone surrogate": File.WriteAllBytes(file, [.. head, .. "\"\\ud800\" }"u8]); break;
+            case "not valid UTF-8": File.WriteAllBytes(file, [.. head, (byte)'"', 0xFF, 0xFE, (byte)'"', .. " }"u8]); break;
+            case "cut off": File.WriteAllBytes(file, [.. head]); break;
+            case "list value": File.WriteAllBytes(file, [.. head, .. "[\"title\"] }"u8]); break;
+            case "object value": File.WriteAllBytes(file, [.. head, .. "{ \"name\": \"title\" } }"u8]); break;
+            case "a folder": Directory.CreateDirectory(file); break;
+        }
+        var errors = new StringWriter();
+
+        var s = AppSettings.Load(["--window-height=1000"], Env(("QUELMORA_DATA_FOLDER", _dir), ("QUELMORA_WINDOW_WIDTH", "600")), errors);
+
+        Assert.True(s.AudioEnabled);
+        Assert.Equal("firstboot", s.FirstScene);
+        Assert.Equal((600, 1000), (s.WindowWidth, s.WindowHeight));
+        string line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(file, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_good_settings_file_reports_nothing()
+    {
+        File.WriteAllText(Path.Combine(_dir, AppSettings.SettingsFileName), """{ "audio": false, "window-width": 700, "first-scene": "title" }""");
+        var errors = new StringWriter();
+        var s = AppSettings.Load([], Env(("QUELMORA_DATA_FOLDER", _dir)), errors);
+        Assert.Equal((false, 700, "title"), (s.AudioEnabled, s.WindowWidth, s.FirstScene));
+        Assert.Empty(errors.ToString());
+    }
+
+    [Theory]
     [InlineData("abc", 540)]
     [InlineData("10", 200)]
     [InlineData("99999", 8192)]
