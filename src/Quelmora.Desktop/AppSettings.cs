@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Quelmora.Library.Account;
+using Quelmora.Library.Scenes;
+using Quelmora.Servers;
 
 namespace Quelmora.Desktop;
 
@@ -13,6 +16,9 @@ public sealed class AppSettings
 {
     public const string EnvironmentPrefix = "QUELMORA_";
     public const string SettingsFileName = "settings.json";
+
+    /// <summary>True writes "scene: NAME" on standard output each time a scene has been built (for process tests and scripts).</summary>
+    public const string ReportScenesKey = "report-scenes";
 
     // Invalid bytes are an error here instead of quietly becoming replacement characters.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -28,9 +34,12 @@ public sealed class AppSettings
         ["window-height"] = "960",
         ["audio"] = "true",
         ["reachability"] = "auto",
-        ["first-scene"] = "firstboot",
+        ["first-scene"] = SceneNames.FirstBoot,
         ["bundled-servers"] = "true",
         ["real-movies"] = "true",
+        [SettingHosts.MemberHostKey] = "localhost:" + ServerPorts.Member.ToString(CultureInfo.InvariantCulture),
+        [SettingHosts.StorePortKey] = ServerPorts.Store.ToString(CultureInfo.InvariantCulture),
+        [ReportScenesKey] = "false",
     };
 
     /// <summary>Per-user data (user.dat, the device ID, certificates).</summary>
@@ -48,6 +57,9 @@ public sealed class AppSettings
 
     /// <summary>The scene the process starts in (the boot scene for a normal start).</summary>
     public string FirstScene => Get("first-scene");
+
+    /// <summary>True when each loaded scene is announced on standard output.</summary>
+    public bool ReportScenes => Get(ReportScenesKey).ToLowerInvariant() is "true" or "1" or "yes" or "on";
 
     /// <summary>Reads defaults, the settings file, the environment and <paramref name="args"/>.</summary>
     /// <param name="errors">Where a settings file that cannot be used is reported (standard error by default).</param>

@@ -1,3 +1,5 @@
+using Quelmora.Library.Scenes;
+
 namespace Quelmora.Desktop.Tests;
 
 public sealed class AppSettingsTests : IDisposable
@@ -16,7 +18,7 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal(_dir, s.DataFolder);
         Assert.Equal((540, 960), (s.WindowWidth, s.WindowHeight));
         Assert.True(s.AudioEnabled);
-        Assert.Equal("firstboot", s.FirstScene);
+        Assert.Equal(SceneNames.FirstBoot, s.FirstScene);
     }
 
     [Fact]
@@ -24,13 +26,13 @@ public sealed class AppSettingsTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, AppSettings.SettingsFileName),
             """{ "window-width": 600, "window-height": 1000, "audio": false, "reachability": "lan" }""");
-        var s = AppSettings.Load(["--window-height=1200", "--first-scene", "title"],
+        var s = AppSettings.Load(["--window-height=1200", "--first-scene", SceneNames.Title],
             Env(("QUELMORA_DATA_FOLDER", _dir), ("QUELMORA_WINDOW_HEIGHT", "1100"), ("QUELMORA_REACHABILITY", "none"), ("OTHER", "x")));
         Assert.Equal(600, s.WindowWidth);
         Assert.Equal(1200, s.WindowHeight);
         Assert.False(s.AudioEnabled);
         Assert.Equal("none", s.Reachability);
-        Assert.Equal("title", s.FirstScene);
+        Assert.Equal(SceneNames.Title, s.FirstScene);
     }
 
     [Theory]
@@ -70,7 +72,7 @@ public sealed class AppSettingsTests : IDisposable
         var s = AppSettings.Load(["--window-height=1000"], Env(("QUELMORA_DATA_FOLDER", _dir), ("QUELMORA_WINDOW_WIDTH", "600")), errors);
 
         Assert.True(s.AudioEnabled);
-        Assert.Equal("firstboot", s.FirstScene);
+        Assert.Equal(SceneNames.FirstBoot, s.FirstScene);
         Assert.Equal((600, 1000), (s.WindowWidth, s.WindowHeight));
         string line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(file, line, StringComparison.Ordinal);
