@@ -1,5 +1,9 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using Quelmora.Library.Account.Config;
+using Quelmora.Library.Scenes;
+using Quelmora.Servers;
 
 namespace Quelmora.Desktop;
 
@@ -13,6 +17,12 @@ public sealed class AppSettings
     public const string EnvironmentPrefix = "QUELMORA_";
     public const string SettingsFileName = "settings.json";
 
+    /// <summary>True writes "scene: NAME" on standard output each time a scene has been built (for process tests and scripts).</summary>
+    public const string ReportScenesKey = "report-scenes";
+
+    // Invalid bytes are an error here instead of quietly becoming replacement characters.
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Every key this version understands, with its built-in default.</summary>
@@ -24,9 +34,12 @@ public sealed class AppSettings
         ["window-height"] = "960",
         ["audio"] = "true",
         ["reachability"] = "auto",
-        ["first-scene"] = "firstboot",
+        ["first-scene"] = SceneNames.FirstBoot,
         ["bundled-servers"] = "true",
         ["real-movies"] = "true",
+        [SettingHosts.MemberHostKey] = "localhost:" + ServerPorts.Member.ToString(CultureInfo.InvariantCulture),
+        [SettingHosts.StorePortKey] = ServerPorts.Store.ToString(CultureInfo.InvariantCulture),
+        [ReportScenesKey] = "false",
     };
 
     /// <summary>Per-user data (user.dat, the device ID, certificates).</summary>
@@ -45,8 +58,12 @@ public sealed class AppSettings
     /// <summary>The scene the process starts in (the boot scene for a normal start).</summary>
     public string FirstScene => Get("first-scene");
 
+    /// <summary>True when each loaded scene is announced on standard output.</summary>
+    public bool ReportScenes => Get(ReportScenesKey).ToLowerInvariant() is "true" or "1" or "yes" or "on";
+
     /// <summary>Reads defaults, the settings file, the environment and <paramref name="args"/>.</summary>
-    public static AppSettings Load(IReadOnlyList<string> args, IDictionary<string, string?>? environment = null)
+    /// <param name="errors">Where a settings file that cannot be used is reported (standard error by default).</param>
+    public static AppSettings Load(IReadOnlyList<string> args, IDictionary<string, string?>? environment = null, TextWriter? errors = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         var settings = new AppSettings();
@@ -64,8 +81,8 @@ public sealed class AppSettings
         // The settings file is found from the data folder or named directly, before the file's own values apply.
         string dataFolder = fromArgs.GetValueOrDefault("data-folder") ?? fromEnv.GetValueOrDefault("data-folder") ?? settings.DataFolder;
         string file = fromArgs.GetValueOrDefault("settings") ?? fromEnv.GetValueOrDefault("settings") ?? Path.Combine(dataFolder, SettingsFileName);
-        if (File.Exists(file))
-            settings.ApplyFile(file);
+        if (File.Exists(file) || Directory.Exists(file))
+            settings.ApplyFile(file, errors ?? Console.Error);
         foreach (var (k, v) in fromEnv)
             settings.Set(k, v);
         foreach (var (k, v) in fromArgs)
@@ -99,28 +116,55 @@ public sealed class AppSettings
         _ => true,
     };
 
-    private void ApplyFile(string path)
+    // A file that cannot be used is reported once and skipped whole, so no half of it applies.
+    private void ApplyFile(string path, TextWriter errors)
+    {
+        string problem;
+        try
+        {
+            foreach (var (k, v) in ReadFile(path))
+                Set(k, v);
+            return;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            problem = ex is DecoderFallbackException ? "the file is not UTF-8 text" : ex.Message;
+        }
+        errors.WriteLine($"Settings file '{path}' was not used, the built-in settings apply: {problem.ReplaceLineEndings(" ")}");
+    }
+
+    private static Dictionary<string, string> ReadFile(string path)
+    {
+        if (Directory.Exists(path))
+            throw new InvalidDataException("it is a folder");
+        using var doc = JsonDocument.Parse(File.ReadAllText(path, StrictUtf8));
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("the file is not a JSON object");
+        var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            values[p.Name] = p.Value.ValueKind switch
+            {
+                JsonValueKind.String => StringOf(p),
+                JsonValueKind.True => "true",
+                JsonValueKind.False => "false",
+                JsonValueKind.Number => p.Value.GetRawText(),
+                _ => throw new InvalidDataException($"\"{p.Name}\" must be text, a number or true/false, not {p.Value.ValueKind.ToString().ToLowerInvariant()}"),
+            };
+        }
+        return values;
+    }
+
+    // An escape such as "\ud800" is valid JSON but no text: .NET refuses to make a string of it.
+    private static string StringOf(JsonProperty p)
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("the file is not a JSON object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                Set(p.Name, p.Value.ValueKind switch
-                {
-                    JsonValueKind.String => p.Value.GetString() ?? string.Empty,
-                    JsonValueKind.True => "true",
-                    JsonValueKind.False => "false",
-                    _ => p.Value.GetRawText(),
-                });
-            }
+            return p.Value.GetString() ?? string.Empty;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (InvalidOperationException)
         {
-            // A broken settings file leaves the defaults in force; say why once on start.
-            Console.Error.WriteLine($"Settings file '{path}' was not used: {ex.Message}");
+            throw new InvalidDataException($"\"{p.Name}\" holds an escape that is not a valid character");
         }
     }
 

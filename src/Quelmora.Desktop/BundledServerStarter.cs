@@ -27,7 +27,7 @@ public static class BundledServerStarter
         {
             DataFolder = Path.Combine(settings.DataFolder, "servers"),
             StorePort = hosts.StorePort,
-            MemberPort = PortOf(hosts.MemberHost, 8443),
+            MemberPort = PortOf(hosts.MemberHost, ServerPorts.Member),
             UseFfmpeg = !bool.TryParse(settings.Get(RealMoviesKey), out bool real) || real,
         };
         BundledServers servers;

@@ -3,11 +3,18 @@ using Quelmora.Engine.Rendering.Sdl;
 
 var settings = AppSettings.Load(args);
 
+// Registered before anything starts, so Ctrl+C or SIGTERM during the servers' start is not lost.
+using var signals = new QuitSignals();
+
 // The servers start before the window, on the pool; the window and its frame loop stay on this thread.
 Quelmora.Servers.BundledServers? servers;
 try
 {
-    servers = Task.Run(() => BundledServerStarter.StartAsync(settings)).GetAwaiter().GetResult();
+    servers = Task.Run(() => BundledServerStarter.StartAsync(settings, signals.Token)).GetAwaiter().GetResult();
+}
+catch (OperationCanceledException) when (signals.Requested)
+{
+    return 0;
 }
 catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
 {
@@ -18,8 +25,14 @@ catch (Exception ex) when (ex is IOException or InvalidDataException or Unauthor
 
 try
 {
+    if (signals.Requested)
+        return 0;
     using var host = DesktopApp.CreateWindowed(settings);
-    host.Run();
+    if (settings.ReportScenes)
+        host.Runtime.SceneLoaded += name => Console.WriteLine("scene: " + name);
+    // A signal quits through the runtime, like the window's close button, on the frame loop's next frame.
+    using (signals.Token.Register(() => host.Runtime.MainThread.Post(host.Runtime.Quit)))
+        host.Run();
     return 0;
 }
 catch (InvalidOperationException ex) when (ex.Source == typeof(SdlRenderBackend).Assembly.GetName().Name)

@@ -1,3 +1,5 @@
+using Quelmora.Library.Scenes;
+
 namespace Quelmora.Desktop.Tests;
 
 public sealed class AppSettingsTests : IDisposable
@@ -16,7 +18,7 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal(_dir, s.DataFolder);
         Assert.Equal((540, 960), (s.WindowWidth, s.WindowHeight));
         Assert.True(s.AudioEnabled);
-        Assert.Equal("firstboot", s.FirstScene);
+        Assert.Equal(SceneNames.FirstBoot, s.FirstScene);
     }
 
     [Fact]
@@ -24,13 +26,13 @@ public sealed class AppSettingsTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, AppSettings.SettingsFileName),
             """{ "window-width": 600, "window-height": 1000, "audio": false, "reachability": "lan" }""");
-        var s = AppSettings.Load(["--window-height=1200", "--first-scene", "title"],
+        var s = AppSettings.Load(["--window-height=1200", "--first-scene", SceneNames.Title],
             Env(("QUELMORA_DATA_FOLDER", _dir), ("QUELMORA_WINDOW_HEIGHT", "1100"), ("QUELMORA_REACHABILITY", "none"), ("OTHER", "x")));
         Assert.Equal(600, s.WindowWidth);
         Assert.Equal(1200, s.WindowHeight);
         Assert.False(s.AudioEnabled);
         Assert.Equal("none", s.Reachability);
-        Assert.Equal("title", s.FirstScene);
+        Assert.Equal(SceneNames.Title, s.FirstScene);
     }
 
     [Theory]
@@ -42,6 +44,48 @@ public sealed class AppSettingsTests : IDisposable
         File.WriteAllText(file, content);
         var s = AppSettings.Load(["--settings", file, "--data-folder", _dir], Env());
         Assert.Equal(540, s.WindowWidth);
+    }
+
+    [Theory]
+    [InlineData("lone surrogate")]
+    [InlineData("not valid UTF-8")]
+    [InlineData("cut off")]
+    [InlineData("list value")]
+    [InlineData("object value")]
+    [InlineData("a folder")]
+    public void An_unusable_settings_file_is_reported_in_one_line_and_the_defaults_apply_to_it(string fault)
+    {
+        // Each bad file sets the audio off before its fault: none of it may apply.
+        string file = Path.Combine(_dir, AppSettings.SettingsFileName);
+        byte[] head = "{ \"audio\": false, \"first-scene\": "u8.ToArray();
+        switch (fault)
+        {
+            case "lone surrogate": File.WriteAllBytes(file, [.. head, .. "\"\\ud800\" }"u8]); break;
+            case "not valid UTF-8": File.WriteAllBytes(file, [.. head, (byte)'"', 0xFF, 0xFE, (byte)'"', .. " }"u8]); break;
+            case "cut off": File.WriteAllBytes(file, [.. head]); break;
+            case "list value": File.WriteAllBytes(file, [.. head, .. "[\"title\"] }"u8]); break;
+            case "object value": File.WriteAllBytes(file, [.. head, .. "{ \"name\": \"title\" } }"u8]); break;
+            case "a folder": Directory.CreateDirectory(file); break;
+        }
+        var errors = new StringWriter();
+
+        var s = AppSettings.Load(["--window-height=1000"], Env(("QUELMORA_DATA_FOLDER", _dir), ("QUELMORA_WINDOW_WIDTH", "600")), errors);
+
+        Assert.True(s.AudioEnabled);
+        Assert.Equal(SceneNames.FirstBoot, s.FirstScene);
+        Assert.Equal((600, 1000), (s.WindowWidth, s.WindowHeight));
+        string line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(file, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_good_settings_file_reports_nothing()
+    {
+        File.WriteAllText(Path.Combine(_dir, AppSettings.SettingsFileName), """{ "audio": false, "window-width": 700, "first-scene": "title" }""");
+        var errors = new StringWriter();
+        var s = AppSettings.Load([], Env(("QUELMORA_DATA_FOLDER", _dir)), errors);
+        Assert.Equal((false, 700, "title"), (s.AudioEnabled, s.WindowWidth, s.FirstScene));
+        Assert.Empty(errors.ToString());
     }
 
     [Theory]

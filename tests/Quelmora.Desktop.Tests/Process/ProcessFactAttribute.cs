@@ -1,0 +1,29 @@
+namespace Quelmora.Desktop.Tests.Process;
+
+/// <summary>
+/// A test that runs the built executable in a window and signals it: it needs Linux (signals sent with kill) and a
+/// display, skipped with a reason otherwise outside CI; in CI it always runs on Linux.
+/// </summary>
+public sealed class ProcessFactAttribute : FactAttribute
+{
+    public ProcessFactAttribute()
+    {
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (!OperatingSystem.IsLinux())
+            Skip = "Process tests send POSIX signals with kill: Linux only.";
+        else if (!ci && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No display: run the tests through ./test.sh (it starts Xvfb) to include the process tests.";
+    }
+
+    /// <summary>True skips the test, with a reason, when ffmpeg is not on the PATH.</summary>
+    public bool RequiresFfmpeg
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value && Skip == null && !AppProcess.OnPath("ffmpeg"))
+                Skip = "ffmpeg is not on the PATH.";
+        }
+    }
+}
