@@ -3,6 +3,7 @@ using Quelmora.Engine.Hosting;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using Quelmora.Servers;
+using Quelmora.Testing.Audio;
 
 namespace Quelmora.EndToEnd.Tests;
 
@@ -17,7 +18,7 @@ internal sealed class AppUnderTest : IAsyncDisposable
         Root = root;
         Servers = servers;
         Settings = settings;
-        Host = DesktopApp.CreateHeadless(settings);
+        Host = DesktopApp.CreateHeadless(settings, audio: Cues);
     }
 
     public DirectoryInfo Root { get; }
@@ -27,6 +28,9 @@ internal sealed class AppUnderTest : IAsyncDisposable
     public AppSettings Settings { get; }
 
     public HeadlessHost Host { get; private set; }
+
+    /// <summary>The cues the current run asked for.</summary>
+    public RecordingCuePlayer Cues { get; private set; } = new();
 
     public string StorageRoot => Path.Combine(Root.FullName, "storage");
 
@@ -73,7 +77,8 @@ internal sealed class AppUnderTest : IAsyncDisposable
     public void Restart()
     {
         Host.Dispose();
-        Host = DesktopApp.CreateHeadless(Settings);
+        Cues = new RecordingCuePlayer();
+        Host = DesktopApp.CreateHeadless(Settings, audio: Cues);
     }
 
     public async ValueTask DisposeAsync()
