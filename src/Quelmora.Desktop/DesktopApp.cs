@@ -33,19 +33,24 @@ public static class DesktopApp
         ArgumentNullException.ThrowIfNull(settings);
         var backend = SdlRenderBackend.Create(new SdlWindowOptions(WindowTitle, settings.WindowWidth, settings.WindowHeight));
         var bridge = new ManagedJavaBridge();
-        var host = new WindowHost(backend, Options(settings, bridge, audioDevice: settings.AudioEnabled));
+        ICuePlayer audio = settings.AudioEnabled ? new SdlCuePlayer(SoundCueLibrary.Build()) : new SilentCuePlayer();
+        var host = new WindowHost(backend, Options(settings, bridge, audio));
         Compose(host, bridge, settings);
         return host;
     }
 
-    /// <summary>Composes the application on a manual clock; <paramref name="backend"/> defaults to drawing nothing.</summary>
-    public static HeadlessHost CreateHeadless(AppSettings settings, IRenderBackend? backend = null)
+    /// <summary>
+    /// Composes the application on a manual clock; <paramref name="backend"/> defaults to drawing nothing and
+    /// <paramref name="audio"/> to a silent player (a test passes one that records the cues).
+    /// </summary>
+    public static HeadlessHost CreateHeadless(AppSettings settings, IRenderBackend? backend = null, ICuePlayer? audio = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var bridge = new ManagedJavaBridge();
+        var options = Options(settings, bridge, audio ?? new SilentCuePlayer());
         var host = backend == null
-            ? new HeadlessHost(Options(settings, bridge, audioDevice: false), settings.WindowWidth, settings.WindowHeight)
-            : new HeadlessHost(backend, Options(settings, bridge, audioDevice: false));
+            ? new HeadlessHost(options, settings.WindowWidth, settings.WindowHeight)
+            : new HeadlessHost(backend, options);
         Compose(host, bridge, settings);
         return host;
     }
@@ -60,17 +65,13 @@ public static class DesktopApp
         AppComposition.Start(host.Runtime, new AppInfo(Version) { DataFolder = settings.DataFolder, Settings = settings.All }, settings.FirstScene);
     }
 
-    private static RuntimeOptions Options(AppSettings settings, ManagedJavaBridge bridge, bool audioDevice)
+    private static RuntimeOptions Options(AppSettings settings, ManagedJavaBridge bridge, ICuePlayer audio) => new()
     {
-        ICuePlayer audio = audioDevice ? new SdlCuePlayer(SoundCueLibrary.Build()) : new SilentCuePlayer();
-        return new RuntimeOptions
-        {
-            Audio = audio,
-            Platform = new DesktopPlatformServices(ReachabilityOverride(settings.Reachability), new DesktopUrlOpener(new SystemProcessLauncher())),
-            JavaBridge = bridge,
-            Http = MemberCertificatePin.HttpOptions(settings.All),
-        };
-    }
+        Audio = audio,
+        Platform = new DesktopPlatformServices(ReachabilityOverride(settings.Reachability), new DesktopUrlOpener(new SystemProcessLauncher())),
+        JavaBridge = bridge,
+        Http = MemberCertificatePin.HttpOptions(settings.All),
+    };
 
     private static Func<NetworkReachability>? ReachabilityOverride(string value) => value.ToLowerInvariant() switch
     {

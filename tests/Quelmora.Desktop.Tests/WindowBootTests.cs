@@ -9,6 +9,9 @@ using Quelmora.Engine.Ui;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using Quelmora.Library.Ui;
+using Quelmora.Testing.Pixels;
+using Quelmora.Testing.Screenshots;
+using static Quelmora.Testing.Pixels.PixelCheck;
 
 namespace Quelmora.Desktop.Tests;
 
@@ -96,13 +99,5 @@ public sealed class WindowBootTests : IDisposable
             var row = UiKit.TopCentered(canvas, "Line" + i, 120 + i * 160, new Vector2(Theme.ContentWidth, 120));
             UiKit.Label(row, "Text", lines[i], i == 1 ? Theme.TitleSize : Theme.BodySize, Theme.TextOnDark, TextAnchor.MiddleLeft);
         }
-    }
-
-    private static (int L, int T, int R, int B) PixelBox(RectTransform rect)
-    {
-        var r = rect.LaidOutRect;
-        var (x0, y0) = rect.LocalToPixel.Apply(r.XMin, r.YMax);
-        var (x1, y1) = rect.LocalToPixel.Apply(r.XMax, r.YMin);
-        return ((int)x0, (int)y0, (int)x1, (int)y1);
     }
 }

@@ -5,8 +5,11 @@ using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
 using Quelmora.Engine.Ui;
+using Quelmora.Testing.Pixels;
+using Quelmora.Testing.Screenshots;
 using Quelmora.Testing.Ui;
 using SDL;
+using static Quelmora.Testing.Pixels.PixelCheck;
 
 namespace Quelmora.Desktop.Tests;
 
@@ -142,7 +145,7 @@ public sealed class WindowInputTests
         var image = host.LastCapture!;
         Assert.True(File.Exists(path));
 
-        var (l, t, r, b) = PixelBox(solid.GameObject.Rect!);
+        var (l, t, r, b) = PixelBox(solid.GameObject.Rect!, round: true);
         float radius = 40 * host.Runtime.Ui.ScaleAt(solid.GameObject);
         var background = Pixel(image, l - 4, t - 4);
         var fill = Pixel(image, (l + r) / 2, (t + b) / 2);
@@ -196,22 +199,4 @@ public sealed class WindowInputTests
         image.CornerRadius = radius;
         return obj.AddComponent<Button>();
     }
-
-    private static (int L, int T, int R, int B) PixelBox(RectTransform rect)
-    {
-        var r = rect.LaidOutRect;
-        var (x0, y0) = rect.LocalToPixel.Apply(r.XMin, r.YMax);
-        var (x1, y1) = rect.LocalToPixel.Apply(r.XMax, r.YMin);
-        return ((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(x1), (int)MathF.Round(y1));
-    }
-
-    private static int[] Pixel(PixelImage image, int x, int y)
-    {
-        int i = ((y * image.Width) + x) * 4;
-        return [image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]];
-    }
-
-    private static string Show(int[] rgb) => $"({rgb[0]}, {rgb[1]}, {rgb[2]})";
-
-    private static int Distance(int[] a, int[] b) => Math.Abs(a[0] - b[0]) + Math.Abs(a[1] - b[1]) + Math.Abs(a[2] - b[2]);
 }

@@ -3,6 +3,7 @@ using Quelmora.Engine.Hosting;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using Quelmora.Servers;
+using Quelmora.Testing.Audio;
 
 namespace Quelmora.EndToEnd.Tests;
 
@@ -23,7 +24,7 @@ internal sealed class AppUnderTest : IAsyncDisposable
         Root = prepared.Root;
         Servers = prepared.Servers;
         Settings = prepared.Settings;
-        Host = DesktopApp.CreateHeadless(Settings);
+        Host = DesktopApp.CreateHeadless(Settings, audio: Cues);
     }
 
     public DirectoryInfo Root { get; }
@@ -33,6 +34,9 @@ internal sealed class AppUnderTest : IAsyncDisposable
     public AppSettings Settings { get; }
 
     public HeadlessHost Host { get; private set; }
+
+    /// <summary>The cues the current run asked for.</summary>
+    public RecordingCuePlayer Cues { get; private set; } = new();
 
     public string StorageRoot => Path.Combine(Root.FullName, "storage");
 
@@ -82,7 +86,8 @@ internal sealed class AppUnderTest : IAsyncDisposable
     public void Restart()
     {
         Host.Dispose();
-        Host = DesktopApp.CreateHeadless(Settings);
+        Cues = new RecordingCuePlayer();
+        Host = DesktopApp.CreateHeadless(Settings, audio: Cues);
     }
 
     public async ValueTask DisposeAsync()

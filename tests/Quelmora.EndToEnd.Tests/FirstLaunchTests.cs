@@ -22,7 +22,7 @@ public sealed class FirstLaunchTests
         await app.BootToTitleAsync();
         app.Host.Advance(1.5);
         var driver = new AppDriver(app.Host);
-        var cues = app.Host.Runtime.Audio.Requested;
+        var cues = app.Cues.Requested;
 
         driver.Click("TitleCanvas/MemberStartButton");
         app.Host.Step();

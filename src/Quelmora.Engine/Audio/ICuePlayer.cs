@@ -6,9 +6,6 @@ public interface ICuePlayer : IDisposable
     /// <summary>Starts the cue of that name once. An unknown name plays nothing. Never blocks, never throws.</summary>
     void Play(string cueName);
 
-    /// <summary>Every cue asked for, in order, whether or not a device could play it (for tests and diagnostics).</summary>
-    IReadOnlyList<string> Requested { get; }
-
     /// <summary>Frees finished voices; the frame loop calls it once a frame. Cheap and non-blocking.</summary>
     void Pump();
 }

@@ -1,4 +1,3 @@
-using System.Collections.ObjectModel;
 using SDL;
 using static SDL.SDL3;
 
@@ -7,7 +6,7 @@ namespace Quelmora.Engine.Audio;
 /// <summary>
 /// Plays cues through SDL audio. The default playback device is opened once; each <see cref="Play"/> binds
 /// a new audio stream holding the clip to it, and SDL converts the clip's format and mixes the streams.
-/// When SDL audio cannot start or no device opens, the player stays silent and only records requests.
+/// When SDL audio cannot start or no device opens, the player stays silent.
 /// Use it from the frame thread and dispose it to release the device.
 /// </summary>
 public sealed unsafe class SdlCuePlayer : ICuePlayer
@@ -16,7 +15,6 @@ public sealed unsafe class SdlCuePlayer : ICuePlayer
     public const int MaxVoices = 16;
 
     private readonly CueBank _bank;
-    private readonly List<string> _requested = [];
 
     /// <summary>The streams of the cues still sounding (<c>SDL_AudioStream*</c>), oldest first.</summary>
     private readonly List<nint> _voices = [];
@@ -36,7 +34,6 @@ public sealed unsafe class SdlCuePlayer : ICuePlayer
     {
         ArgumentNullException.ThrowIfNull(bank);
         _bank = bank;
-        Requested = new ReadOnlyCollection<string>(_requested);
         try
         {
             SilenceReason = Open(audioDriver);
@@ -46,9 +43,6 @@ public sealed unsafe class SdlCuePlayer : ICuePlayer
             SilenceReason = "The SDL library could not be loaded: " + e.Message;
         }
     }
-
-    /// <inheritdoc />
-    public IReadOnlyList<string> Requested { get; }
 
     /// <summary>Whether a device is open, so cues are heard.</summary>
     public bool IsAudible => _device != 0 && !_disposed;
@@ -65,10 +59,9 @@ public sealed unsafe class SdlCuePlayer : ICuePlayer
     /// <summary>Cues whose sound has not yet been fully handed to the device (until the next <see cref="Pump"/>).</summary>
     public int ActiveVoices => _voices.Count;
 
-    /// <summary>Starts the named cue on a new stream. Unknown names and a silent player only record the request.</summary>
+    /// <summary>Starts the named cue on a new stream. Unknown names and a silent player play nothing.</summary>
     public void Play(string cueName)
     {
-        _requested.Add(cueName ?? string.Empty);
         if (!IsAudible)
         {
             return;

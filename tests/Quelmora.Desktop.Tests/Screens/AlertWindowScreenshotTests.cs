@@ -6,6 +6,9 @@ using Quelmora.Library.Account.Config;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using static Quelmora.Library.Frame.Alerts.AlertWindow;
+using Quelmora.Testing.Pixels;
+using Quelmora.Testing.Screenshots;
+using static Quelmora.Testing.Pixels.PixelCheck;
 
 namespace Quelmora.Desktop.Tests.Screens;
 
@@ -44,28 +47,14 @@ public sealed class AlertWindowScreenshotTests : IDisposable
         var image = host.LastCapture!;
 
         string text = type >= WindowType.Warning_Btn0 ? "InfoWarningText" : "InfoMessageText";
-        Assert.True(Ink(image, SearchChild(window.GameObject, text)!.Rect!) > 300, "the message drew no ink");
+        Assert.True(InkPixels(image, SearchChild(window.GameObject, text)!.Rect!) > 300, "the message drew no ink");
         foreach (var button in new[] { "ButtonOK", "ButtonYes", "ButtonNo" })
         {
             if (SearchChild(window.GameObject, button) is { } b)
-                Assert.True(Ink(image, b.FindChild("Text")!.Rect!) > 30, $"{button} drew no label");
+                Assert.True(InkPixels(image, b.FindChild("Text")!.Rect!) > 30, $"{button} drew no label");
         }
         // The backdrop dims the title: the version text's corner is darker than the bare background would be.
         var corner = image.Rgba.AsSpan((((image.Height - 8) * image.Width) + 8) * 4, 3);
         Assert.True(corner[0] + corner[1] + corner[2] < 3 * 40, "the screen below is not dimmed");
-    }
-
-    private static int Ink(PixelImage image, RectTransform rect)
-    {
-        var (l, t, r, b) = PixelBox(rect);
-        return PixelCheck.InkPixels(image, l, t, r, b);
-    }
-
-    private static (int L, int T, int R, int B) PixelBox(RectTransform rect)
-    {
-        var r = rect.LaidOutRect;
-        var (x0, y0) = rect.LocalToPixel.Apply(r.XMin, r.YMax);
-        var (x1, y1) = rect.LocalToPixel.Apply(r.XMax, r.YMin);
-        return ((int)x0, (int)y0, (int)x1, (int)y1);
     }
 }

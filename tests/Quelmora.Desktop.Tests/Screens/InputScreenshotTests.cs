@@ -6,7 +6,9 @@ using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
 using Quelmora.Engine.Text;
 using Quelmora.Engine.Ui;
+using Quelmora.Testing.Screenshots;
 using Quelmora.Testing.Ui;
+using static Quelmora.Testing.Pixels.PixelCheck;
 
 namespace Quelmora.Desktop.Tests.Screens;
 
@@ -49,7 +51,7 @@ public sealed class InputScreenshotTests
         var image = host.LastCapture!;
         var row = driver.Find("DropdownList/Panel/Viewport/Content/Item43").Rect!;
         var (l, t, r, b) = PixelBox(row);
-        Assert.True(PixelCheck.InkPixels(image, l, t, r, b) > 30, "the highlighted row drew no text");
+        Assert.True(InkPixels(image, l, t, r, b) > 30, "the highlighted row drew no text");
     }
 
     private static HeadlessHost OpenHost()
@@ -96,14 +98,6 @@ public sealed class InputScreenshotTests
         cards.Caption.Color = Color.FromHex("#1b1f2a");
         cards.SetOptions(Enumerable.Range(1, 100).Select(i => $"カード {i:000}　プレイヤー{i}"));
         return (id, password, code, cards);
-    }
-
-    private static (int L, int T, int R, int B) PixelBox(RectTransform rect)
-    {
-        var r = rect.LaidOutRect;
-        var (x0, y0) = rect.LocalToPixel.Apply(r.XMin, r.YMax);
-        var (x1, y1) = rect.LocalToPixel.Apply(r.XMax, r.YMin);
-        return ((int)x0, (int)y0, (int)x1, (int)y1);
     }
 
     private static int Count(PixelImage image, int l, int t, int r, int b, Color color)

@@ -13,6 +13,10 @@ using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Frame.Wifi;
 using Quelmora.Library.Scenes;
 using Quelmora.Servers;
+using Quelmora.Testing.Pixels;
+using Quelmora.Testing.Screenshots;
+using static Quelmora.Testing.Pixels.PixelCheck;
+using static Quelmora.Testing.Screenshots.ScreenshotFolder;
 
 namespace Quelmora.Desktop.Tests.Screens;
 
@@ -167,13 +171,6 @@ public sealed class MenuScreenshotTests : IAsyncLifetime
         host.RunUntil(() => !ContentsSwitcher.instance!.nowTransitioning, "the slide to end", 120);
     }
 
-    private static PixelImage Shoot(HeadlessHost host, string name)
-    {
-        Assert.True(host.RequestScreenshot(ScreenshotFolder.PathFor(name)));
-        host.Step();
-        return host.LastCapture!;
-    }
-
     private static void AssertInk(HeadlessHost host, PixelImage image, string root, params string[] parts)
     {
         foreach (var part in parts)
@@ -197,13 +194,5 @@ public sealed class MenuScreenshotTests : IAsyncLifetime
             host.Step((float)Math.Min(now - last, 0.1));
             last = now;
         }
-    }
-
-    private static (int L, int T, int R, int B) PixelBox(RectTransform rect)
-    {
-        var r = rect.LaidOutRect;
-        var (x0, y0) = rect.LocalToPixel.Apply(r.XMin, r.YMax);
-        var (x1, y1) = rect.LocalToPixel.Apply(r.XMax, r.YMin);
-        return ((int)x0, (int)y0, (int)x1, (int)y1);
     }
 }

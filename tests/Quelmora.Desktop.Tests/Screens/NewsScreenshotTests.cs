@@ -8,6 +8,10 @@ using Quelmora.Engine.Ui;
 using Quelmora.Library.Account.News;
 using Quelmora.Library.Ui.Art;
 using Quelmora.Library.Ui;
+using Quelmora.Testing.Pixels;
+using Quelmora.Testing.Screenshots;
+using static Quelmora.Testing.Pixels.PixelCheck;
+using static Quelmora.Testing.Screenshots.ScreenshotFolder;
 
 namespace Quelmora.Desktop.Tests.Screens;
 
@@ -31,13 +35,6 @@ public sealed class NewsScreenshotTests
         host.Runtime.LoadScene(scene);
         host.Step();
         return host;
-    }
-
-    private static PixelImage Shoot(HeadlessHost host, string name)
-    {
-        Assert.True(host.RequestScreenshot(ScreenshotFolder.PathFor(name)));
-        host.Step();
-        return host.LastCapture!;
     }
 
     [WindowFact]
@@ -76,21 +73,6 @@ public sealed class NewsScreenshotTests
 
     private static T Part<T>(InformationWindow panel, string name) where T : class =>
         panel.GameObject.FindChild(name)!.GetRequiredComponent<T>();
-
-    private static int Differing(PixelImage a, PixelImage b, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                int i = ((y * a.Width) + x) * 4;
-                if (Math.Abs(a.Rgba[i] - b.Rgba[i]) + Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) + Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]) > 60)
-                    n++;
-            }
-        }
-        return n;
-    }
 
     [WindowFact]
     public void Drawn_pictures_sheet_shows_every_registered_picture()
@@ -151,13 +133,5 @@ public sealed class NewsScreenshotTests
         var (l, t, r, b) = PixelBox(host.Runtime.Find("LicencePage/Card/View")!.Rect!);
         Assert.True(PixelCheck.InkPixels(image, l, t, r, b) > 5000, "the licence text drew no ink");
         Assert.StartsWith("ライセンス情報", host.Runtime.Find("LicencePage/Card/View/Text")!.GetRequiredComponent<Label>().Text, StringComparison.Ordinal);
-    }
-
-    private static (int L, int T, int R, int B) PixelBox(RectTransform rect)
-    {
-        var r = rect.LaidOutRect;
-        var (x0, y0) = rect.LocalToPixel.Apply(r.XMin, r.YMax);
-        var (x1, y1) = rect.LocalToPixel.Apply(r.XMax, r.YMin);
-        return ((int)x0, (int)y0, (int)x1, (int)y1);
     }
 }

@@ -5,6 +5,10 @@ using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Ui;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
+using Quelmora.Testing.Pixels;
+using Quelmora.Testing.Screenshots;
+using static Quelmora.Testing.Pixels.PixelCheck;
+using static Quelmora.Testing.Screenshots.ScreenshotFolder;
 
 namespace Quelmora.Desktop.Tests.Screens;
 
@@ -28,13 +32,6 @@ public sealed class TitleScreenshotTests : IDisposable
         var host = DesktopApp.CreateHeadless(settings, new InjectingBackend(backend));
         host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
         return host;
-    }
-
-    private static PixelImage Shoot(HeadlessHost host, string name)
-    {
-        Assert.True(host.RequestScreenshot(ScreenshotFolder.PathFor(name)));
-        host.Step();
-        return host.LastCapture!;
     }
 
     [WindowFact]
@@ -73,13 +70,5 @@ public sealed class TitleScreenshotTests : IDisposable
         Assert.StartsWith("Quelmora LIBRARY 利用規約", app.ReadText("FirstAssentWindow/Panel/TermsScroll/Content/TermsText"), StringComparison.Ordinal);
         var (sl, st, sr, sb) = PixelBox(host.Runtime.Find("FirstAssentWindow/Panel/TermsScroll")!.Rect!);
         Assert.True(PixelCheck.InkPixels(image, sl, st, sr, sb) > 2000, "the terms text drew no ink");
-    }
-
-    private static (int L, int T, int R, int B) PixelBox(RectTransform rect)
-    {
-        var r = rect.LaidOutRect;
-        var (x0, y0) = rect.LocalToPixel.Apply(r.XMin, r.YMax);
-        var (x1, y1) = rect.LocalToPixel.Apply(r.XMax, r.YMin);
-        return ((int)x0, (int)y0, (int)x1, (int)y1);
     }
 }

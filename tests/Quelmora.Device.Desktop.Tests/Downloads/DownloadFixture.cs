@@ -1,4 +1,5 @@
 using Quelmora.Device.Desktop.Downloads;
+using Quelmora.Testing.Net;
 
 namespace Quelmora.Device.Desktop.Tests.Downloads;
 
@@ -35,7 +36,7 @@ internal sealed class DownloadFixture : IAsyncDisposable
 
     public MovieDownloadOptions Options { get; }
 
-    public LoopbackHttpServer Server { get; } = new();
+    public LoopbackFileServer Server { get; } = new();
 
     public RecordingPoster Poster { get; private set; } = new();
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quelmora.Testing.Net;
 
 namespace Quelmora.Device.Desktop.Tests.Downloads;
 

@@ -1,4 +1,5 @@
 using Quelmora.Device.Desktop.Downloads;
+using Quelmora.Testing.Net;
 
 namespace Quelmora.Device.Desktop.Tests.Downloads;
 

@@ -1,5 +1,6 @@
 using Quelmora.Device.Desktop.Downloads;
 using Quelmora.Engine.Platform.Java;
+using Quelmora.Testing.Net;
 
 namespace Quelmora.Device.Desktop.Tests.Downloads;
 

@@ -1,3 +1,5 @@
+using Quelmora.Testing.Fuzz;
+
 namespace Quelmora.Device.Desktop.Tests.Fuzz;
 
 public sealed class DownloadFuzzTests

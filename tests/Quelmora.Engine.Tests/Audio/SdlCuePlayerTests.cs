@@ -40,7 +40,6 @@ public sealed class SdlCuePlayerTests
                 Assert.Equal(2, player.ActiveVoices);
                 await DrainAsync(player);
 
-                Assert.Equal(["LOW", "HIGH"], player.Requested);
                 Assert.Null(player.LastError);
             }
 
@@ -67,7 +66,7 @@ public sealed class SdlCuePlayerTests
     }
 
     [Fact]
-    public void An_unknown_cue_starts_nothing_but_is_recorded()
+    public void An_unknown_cue_starts_nothing()
     {
         using var player = new SdlCuePlayer(_bank, "dummy");
         Assert.True(player.IsAudible, player.SilenceReason);
@@ -75,7 +74,6 @@ public sealed class SdlCuePlayerTests
         player.Play("NO_SUCH_CUE");
 
         Assert.Equal(0, player.ActiveVoices);
-        Assert.Equal(["NO_SUCH_CUE"], player.Requested);
         Assert.Null(player.LastError);
     }
 
@@ -90,13 +88,13 @@ public sealed class SdlCuePlayerTests
         }
 
         Assert.Equal(SdlCuePlayer.MaxVoices, player.ActiveVoices);
-        Assert.Equal(SdlCuePlayer.MaxVoices + 4, player.Requested.Count);
+        Assert.Null(player.LastError);
     }
 
     [Theory]
     [InlineData("no-such-driver", "unused.raw", "no-such-driver")]
     [InlineData("disk", "/no-such-folder/out.raw", "device")]
-    public void Without_a_device_the_player_is_silent_records_requests_and_holds_no_audio(string driver, string diskOutput, string reasonMentions)
+    public void Without_a_device_the_player_is_silent_takes_cues_and_holds_no_audio(string driver, string diskOutput, string reasonMentions)
     {
         using var hints = new SdlHintScope().Set("SDL_AUDIO_DISK_OUTPUT_FILE", diskOutput);
         using var player = new SdlCuePlayer(_bank, driver);
@@ -110,7 +108,7 @@ public sealed class SdlCuePlayerTests
         player.Pump();
 
         Assert.Equal(0, player.ActiveVoices);
-        Assert.Equal(["LOW", "NO_SUCH_CUE"], player.Requested);
+        Assert.Null(player.LastError);
     }
 
     [Fact]
@@ -142,7 +140,7 @@ public sealed class SdlCuePlayerTests
     }
 
     [Fact]
-    public void After_dispose_play_only_records()
+    public void After_dispose_play_does_nothing()
     {
         var player = new SdlCuePlayer(_bank, "dummy");
         player.Dispose();
@@ -152,7 +150,6 @@ public sealed class SdlCuePlayerTests
 
         Assert.False(player.IsAudible);
         Assert.Equal(0, player.ActiveVoices);
-        Assert.Equal(["LOW"], player.Requested);
         Assert.True(SDL_WasInit(SDL_InitFlags.SDL_INIT_AUDIO) == 0);
     }
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography.X509Certificates;
 using Quelmora.Engine.Net;
+using Quelmora.Testing.Net;
 
 namespace Quelmora.Engine.Tests.Net;
 

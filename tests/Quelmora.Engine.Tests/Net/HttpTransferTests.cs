@@ -1,6 +1,7 @@
 using System.Text;
 using Quelmora.Engine.Net;
 using Quelmora.Engine.Rendering;
+using Quelmora.Testing.Net;
 
 namespace Quelmora.Engine.Tests.Net;
 

@@ -2,6 +2,7 @@ using System.Formats.Asn1;
 using System.Net.Security;
 using System.Security.Cryptography;
 using Quelmora.Engine.Net;
+using Quelmora.Testing.Net;
 
 namespace Quelmora.Engine.Tests.Net;
 

@@ -1,5 +1,5 @@
 using Quelmora.Engine.Net;
-using Quelmora.Engine.Tests.Net;
+using Quelmora.Testing.Net;
 using Quelmora.Library.Account.Http;
 
 namespace Quelmora.Library.Tests.Account.Http;

@@ -1,4 +1,4 @@
-using Quelmora.Engine.Tests.Net;
+using Quelmora.Testing.Net;
 using Quelmora.Library.Account.Http;
 using Quelmora.Library.Frame.Boot;
 

@@ -9,6 +9,7 @@ using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using Quelmora.Library.Ui;
+using Quelmora.Testing.Audio;
 
 namespace Quelmora.Library.Tests.Account.News;
 
@@ -23,6 +24,7 @@ internal sealed class NewsPanelRun : IDisposable
     public const string Scene = "newstest";
 
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("quelmora-news-");
+    private readonly RecordingCuePlayer _cues = new();
     private NetworkReachability _reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     public NewsPanelRun()
@@ -30,6 +32,7 @@ internal sealed class NewsPanelRun : IDisposable
         Host = new HeadlessHost(new RuntimeOptions
         {
             JavaBridge = new RecordingBridge(),
+            Audio = _cues,
             ErrorWriter = new StringWriter(),
             Platform = new DesktopPlatformServices(() => _reachability),
         })
@@ -54,7 +57,7 @@ internal sealed class NewsPanelRun : IDisposable
 
     public Animator MenuAnimator { get; private set; } = null!;
 
-    public IReadOnlyList<string> Cues => Runtime.Audio.Requested;
+    public IReadOnlyList<string> Cues => _cues.Requested;
 
     public bool Online
     {

@@ -9,6 +9,7 @@ using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using static Quelmora.Library.Frame.Alerts.AlertWindow;
+using Quelmora.Testing.Audio;
 
 namespace Quelmora.Library.Tests.Frame.Alerts;
 
@@ -17,10 +18,11 @@ public sealed class AlertWindowTests : IDisposable
     private readonly HeadlessHost _host;
     private readonly AppDriver _app;
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("quelmora-alert-");
+    private readonly RecordingCuePlayer _cues = new();
 
     public AlertWindowTests()
     {
-        _host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter(), JavaBridge = new RecordingBridge() });
+        _host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter(), Audio = _cues, JavaBridge = new RecordingBridge() });
         AppComposition.Start(_host.Runtime, new AppInfo("1.0.0") { DataFolder = _data.FullName });
         _host.RunUntil(() => _host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
         _host.Step();
@@ -33,7 +35,7 @@ public sealed class AlertWindowTests : IDisposable
         _data.Delete(recursive: true);
     }
 
-    private IReadOnlyList<string> Cues => _host.Runtime.Audio.Requested;
+    private IReadOnlyList<string> Cues => _cues.Requested;
 
     [Theory]
     [InlineData(WindowType.Normal_Btn0, "InfoWindowNormal0_Template", "InfoMessageText", null, null)]

@@ -7,18 +7,20 @@ using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
+using Quelmora.Testing.Audio;
 
 namespace Quelmora.Library.Tests.Frame.Boot;
 
 public sealed class BootTests : IDisposable
 {
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("quelmora-boot-");
+    private readonly RecordingCuePlayer _cues = new();
 
     public void Dispose() => _data.Delete(recursive: true);
 
     private (HeadlessHost Host, List<string> Loads) Boot(string firstScene = SceneNames.FirstBoot)
     {
-        var host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter(), JavaBridge = new RecordingBridge() });
+        var host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter(), Audio = _cues, JavaBridge = new RecordingBridge() });
         var loads = new List<string>();
         host.Runtime.SceneLoaded += loads.Add;
         AppComposition.Start(host.Runtime, new AppInfo("1.0.0") { DataFolder = _data.FullName }, firstScene);
@@ -117,7 +119,7 @@ public sealed class BootTests : IDisposable
         host.Step();
         SoundManager.SoundRequest(SoundManager.SE_DL_COMPLETE);
         SoundManager.SoundRequest(SoundManager.VOICE_MAME_01);
-        Assert.Equal([SoundManager.SE_DL_COMPLETE, SoundManager.VOICE_MAME_01], host.Runtime.Audio.Requested);
+        Assert.Equal([SoundManager.SE_DL_COMPLETE, SoundManager.VOICE_MAME_01], _cues.Requested);
         Assert.Equal("SE_SYSTEM_SELECT_01", SoundManager.SE_SYSTEM_SELECT_01);
     }
 
@@ -136,7 +138,7 @@ public sealed class BootTests : IDisposable
         Assert.True(QuelmoraLibraryApp.instance!.guestplay);
         Assert.Equal(SceneNames.Game, host.Runtime.ActiveSceneName);
         Assert.Equal(GameScene.GuestName, driver.ReadText("Header/PlayerName"));
-        Assert.Contains(SoundManager.SE_TITLE_01, host.Runtime.Audio.Requested);
+        Assert.Contains(SoundManager.SE_TITLE_01, _cues.Requested);
 
         ContentsSwitcher.instance!.ReturnToTitle();
         host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title again");

@@ -1,6 +1,6 @@
 using System.Security.Cryptography.X509Certificates;
 using Quelmora.Engine.Net;
-using Quelmora.Engine.Tests.Net;
+using Quelmora.Testing.Net;
 using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.Http;
 using Quelmora.Library.Frame.TitleScreen;

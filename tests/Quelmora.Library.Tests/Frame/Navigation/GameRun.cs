@@ -10,6 +10,7 @@ using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
+using Quelmora.Testing.Audio;
 
 namespace Quelmora.Library.Tests.Frame.Navigation;
 
@@ -20,6 +21,7 @@ namespace Quelmora.Library.Tests.Frame.Navigation;
 internal sealed class GameRun : IDisposable
 {
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("quelmora-game-");
+    private readonly RecordingCuePlayer _cues = new();
 
     public GameRun(bool guest = false, UserData.RavikCardInfo? card = null, IReadOnlyDictionary<string, string>? settings = null,
         HttpServiceOptions? http = null)
@@ -27,6 +29,7 @@ internal sealed class GameRun : IDisposable
         Host = new HeadlessHost(new RuntimeOptions
         {
             ErrorWriter = new StringWriter(),
+            Audio = _cues,
             JavaBridge = Bridge,
             Platform = Platform,
             Http = http,
@@ -62,7 +65,7 @@ internal sealed class GameRun : IDisposable
 
     public ContentsSwitcher Switcher => ContentsSwitcher.instance ?? throw new InvalidOperationException("No content switcher.");
 
-    public IReadOnlyList<string> Cues => Runtime.Audio.Requested;
+    public IReadOnlyList<string> Cues => _cues.Requested;
 
     /// <summary>The texts of the toasts shown so far.</summary>
     public List<string?> Toasts => Bridge.CallsTo("showToast").Select(c => c.Args[0].AsString()).ToList();

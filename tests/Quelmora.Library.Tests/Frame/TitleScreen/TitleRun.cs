@@ -5,6 +5,7 @@ using Quelmora.Engine.Platform.Java;
 using Quelmora.Library.Device;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
+using Quelmora.Testing.Audio;
 
 namespace Quelmora.Library.Tests.Frame.TitleScreen;
 
@@ -21,6 +22,7 @@ internal sealed class TitleRun : IDisposable
     private HeadlessHost? _host;
     private AppDriver? _app;
     private RecordingBridge? _bridge;
+    private RecordingCuePlayer _cues = new();
 
     /// <summary>What the device side answers for the application's version; null answers a null String.</summary>
     public string? DeviceVersion { get; set; } = "2.4.1";
@@ -36,7 +38,7 @@ internal sealed class TitleRun : IDisposable
 
     public Runtime Runtime => Host.Runtime;
 
-    public IReadOnlyList<string> Cues => Runtime.Audio.Requested;
+    public IReadOnlyList<string> Cues => _cues.Requested;
 
     public string DataFolder => _data.FullName;
 
@@ -53,7 +55,8 @@ internal sealed class TitleRun : IDisposable
         _bridge = new RecordingBridge()
             .Answer(Common, "getDeviceID", JavaValue.From("title-test-device"))
             .Answer(Common, "getApplicationVersion", _ => JavaValue.From(DeviceVersion));
-        _host = new HeadlessHost(new RuntimeOptions { JavaBridge = _bridge, ErrorWriter = new StringWriter() }) { FrameTime = FrameTime };
+        _cues = new RecordingCuePlayer();
+        _host = new HeadlessHost(new RuntimeOptions { JavaBridge = _bridge, Audio = _cues, ErrorWriter = new StringWriter() }) { FrameTime = FrameTime };
         // The composed version differs from the device's, so a text showing it came from the wrong place.
         AppComposition.Compose(_host.Runtime, new AppInfo("9.9.9-composed") { DataFolder = _data.FullName });
         Prepare?.Invoke(_host.Runtime);

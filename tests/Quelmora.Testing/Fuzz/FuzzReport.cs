@@ -1,4 +1,4 @@
-namespace Quelmora.Device.Desktop.Tests.Fuzz;
+namespace Quelmora.Testing.Fuzz;
 
 /// <summary>
 /// What a fuzz run found: inputs tried, exceptions that escaped a reader, calls that allocated more than
@@ -7,7 +7,7 @@ namespace Quelmora.Device.Desktop.Tests.Fuzz;
 /// describes the first finding, with its input. <see cref="KeptEntries"/> and <see cref="AcceptedRanges"/>
 /// show that the inputs reached the accepting paths too, not only the refusals.
 /// </summary>
-internal sealed record FuzzReport(
+public sealed record FuzzReport(
     long Tried, long Escaped, long OverBound, long Invalid, long MostTableBytes, long MostFramingBytes,
     long KeptEntries, long AcceptedRanges, string? FirstProblem)
 {

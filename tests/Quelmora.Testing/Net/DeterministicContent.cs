@@ -1,13 +1,13 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 
-namespace Quelmora.Device.Desktop.Tests.Downloads;
+namespace Quelmora.Testing.Net;
 
 /// <summary>
 /// Generated file contents: byte i of a file with seed s is byte (i mod 8) of a mix of s and i / 8, so any
 /// range can be produced on its own and a whole file hashed without storing it.
 /// </summary>
-internal static class DeterministicContent
+public static class DeterministicContent
 {
     public static void Fill(int seed, long offset, Span<byte> destination)
     {

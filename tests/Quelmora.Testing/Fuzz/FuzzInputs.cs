@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Text;
 
-namespace Quelmora.Device.Desktop.Tests.Fuzz;
+namespace Quelmora.Testing.Fuzz;
 
 /// <summary>
 /// Seeded inputs for the download readers: table files (well-formed tables with random fields and values,
 /// mutations of them, raw bytes) and the framing headers of an answer (structured Content-Range and
 /// Content-Length texts near the values that would be accepted, mutations, raw text).
 /// </summary>
-internal sealed class FuzzInputs(int seed)
+public sealed class FuzzInputs(int seed)
 {
     private static readonly string[] Keys =
         ["id", "url", "path", "title", "description", "wifiOnly", "status", "totalBytes", "eTag", "lastModified", "errorNo"];

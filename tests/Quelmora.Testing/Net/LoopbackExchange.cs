@@ -1,9 +1,10 @@
+using System.Globalization;
 using System.Text;
 
-namespace Quelmora.Engine.Tests.Net;
+namespace Quelmora.Testing.Net;
 
 /// <summary>The server side of one request: write a whole response, raw bytes at any pace, or nothing at all.</summary>
-internal sealed class LoopbackExchange(LoopbackRequest request, Stream stream, CancellationToken stopping)
+public sealed class LoopbackExchange(LoopbackRequest request, Stream stream, CancellationToken stopping)
 {
     public LoopbackRequest Request { get; } = request;
 
@@ -32,7 +33,19 @@ internal sealed class LoopbackExchange(LoopbackRequest request, Stream stream, C
         return WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
     }
 
-    public async Task WriteAsync(byte[] bytes)
+    /// <summary>A status line as given ("206 Partial Content") and exactly these fields, then "Connection: close".</summary>
+    public Task WriteHeadAsync(string status, IEnumerable<(string Name, string Value)> fields)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        var head = new StringBuilder();
+        head.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {status}\r\n");
+        foreach (var (name, value) in fields)
+            head.Append(CultureInfo.InvariantCulture, $"{name}: {value}\r\n");
+        head.Append("Connection: close\r\n\r\n");
+        return WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
+    }
+
+    public async Task WriteAsync(ReadOnlyMemory<byte> bytes)
     {
         await stream.WriteAsync(bytes, Stopping);
         await stream.FlushAsync(Stopping);
@@ -64,6 +77,17 @@ internal sealed class LoopbackExchange(LoopbackRequest request, Stream stream, C
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// Holds the response until <paramref name="release"/> completes (forever when null); false when the client
+    /// closed the connection or the server stopped first.
+    /// </summary>
+    public async Task<bool> HoldAsync(Task? release)
+    {
+        var gone = stream.ReadAsync(new byte[1], Stopping).AsTask();
+        var first = await Task.WhenAny(gone, release ?? Task.Delay(Timeout.Infinite, Stopping));
+        return first != gone && !Stopping.IsCancellationRequested;
     }
 
     private static string Reason(int status) => status switch

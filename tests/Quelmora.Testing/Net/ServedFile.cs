@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
 
-namespace Quelmora.Device.Desktop.Tests.Downloads;
+namespace Quelmora.Testing.Net;
 
 /// <summary>
 /// A generated file the test server offers, with its validators (entity tag, Last-Modified) and the faults
 /// queued for it. Its content, length aside, and validators can change between requests (a new version).
 /// </summary>
-internal sealed class ServedFile(int seed, long length, string? etag)
+public sealed class ServedFile(int seed, long length, string? etag)
 {
     private readonly ConcurrentQueue<ServerFault> _faults = new();
     private readonly Lock _gate = new();

@@ -1,7 +1,11 @@
-namespace Quelmora.Desktop.Tests;
+using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Rendering;
+using Xunit;
+
+namespace Quelmora.Testing.Screenshots;
 
 /// <summary>Where window tests keep their screenshots: "screenshots/" at the repository root (or QUELMORA_SCREENSHOTS).</summary>
-internal static class ScreenshotFolder
+public static class ScreenshotFolder
 {
     public static string PathFor(string name)
     {
@@ -15,5 +19,14 @@ internal static class ScreenshotFolder
         }
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, name);
+    }
+
+    /// <summary>Saves the next frame as <paramref name="name"/> in the folder and returns its pixels.</summary>
+    public static PixelImage Shoot(HeadlessHost host, string name)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        Assert.True(host.RequestScreenshot(PathFor(name)));
+        host.Step();
+        return host.LastCapture!;
     }
 }

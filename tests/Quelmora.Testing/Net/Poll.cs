@@ -1,7 +1,7 @@
-namespace Quelmora.Engine.Tests.Net;
+namespace Quelmora.Testing.Net;
 
 /// <summary>Waits in short real-time steps for something a transfer on the thread pool does.</summary>
-internal static class Poll
+public static class Poll
 {
     public static async Task UntilAsync(Func<bool> condition, string what, double seconds = 5)
     {

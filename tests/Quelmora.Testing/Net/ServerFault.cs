@@ -1,10 +1,10 @@
-namespace Quelmora.Device.Desktop.Tests.Downloads;
+namespace Quelmora.Testing.Net;
 
 /// <summary>
 /// One injected fault, used by the next request for its file; <see cref="Then"/> runs once the answer is
 /// written, before the connection closes.
 /// </summary>
-internal sealed record ServerFault(
+public sealed record ServerFault(
     FaultKind Kind, long Bytes = 0, int Code = 0, Task? Release = null, int? RetryAfterSeconds = null, Action? Then = null)
 {
     public static ServerFault CloseAfter(long bytes, Action? then = null) => new(FaultKind.CloseAfter, bytes, Then: then);

@@ -1,7 +1,7 @@
-namespace Quelmora.Device.Desktop.Tests.Downloads;
+namespace Quelmora.Testing.Net;
 
 /// <summary>What the test server does wrong on one request.</summary>
-internal enum FaultKind
+public enum FaultKind
 {
     /// <summary>Closes the connection after a number of body bytes.</summary>
     CloseAfter,

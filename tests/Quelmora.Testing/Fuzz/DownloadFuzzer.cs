@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Quelmora.Device.Desktop.Downloads;
 
-namespace Quelmora.Device.Desktop.Tests.Fuzz;
+namespace Quelmora.Testing.Fuzz;
 
 /// <summary>
 /// Feeds seeded inputs (<see cref="FuzzInputs"/>) to the downloader's readers of outside input, the table
@@ -10,7 +10,7 @@ namespace Quelmora.Device.Desktop.Tests.Fuzz;
 /// the bytes it allocates on its thread against a bound, and for results that break what the reader
 /// promises. Used by the test suite for a short run and by the benchmark command for a long one.
 /// </summary>
-internal sealed class DownloadFuzzer
+public sealed class DownloadFuzzer
 {
     /// <summary>The framing checks read spans of the header text: they allocate nothing.</summary>
     public const long FramingBound = 0;

@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
@@ -7,26 +7,31 @@ using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Threading.Channels;
 
-namespace Quelmora.Engine.Tests.Net;
+namespace Quelmora.Testing.Net;
 
 /// <summary>
 /// A hand-written HTTP/1.1 server on 127.0.0.1 (a free port), optionally over TLS, that lets each test decide
-/// what goes back and at what pace. One request per connection.
+/// what goes back and at what pace. One request per connection. <see cref="LoopbackFileServer"/> is a handler
+/// over it that serves generated files with injected faults.
 /// </summary>
-internal sealed class LoopbackHttpServer : IAsyncDisposable
+public sealed class LoopbackHttpServer : IAsyncDisposable
 {
+    private const int MaxHeadBytes = 64 * 1024;
+
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Func<LoopbackExchange, Task> _handler;
     private readonly X509Certificate2? _certificate;
     private readonly CancellationTokenSource _stop = new();
     private readonly Channel<LoopbackRequest> _arrivals = Channel.CreateUnbounded<LoopbackRequest>();
-    private readonly ConcurrentQueue<LoopbackRequest> _requests = new();
-    private readonly ConcurrentBag<Task> _connections = [];
+    private readonly List<LoopbackRequest> _requests = [];
+    private readonly List<Task> _connections = [];
+    private readonly Lock _gate = new();
     private readonly Task _acceptLoop;
     private int _handshakeFailures;
 
     public LoopbackHttpServer(Func<LoopbackExchange, Task> handler, X509Certificate2? certificate = null)
     {
+        ArgumentNullException.ThrowIfNull(handler);
         _handler = handler;
         _certificate = certificate;
         _listener.Start();
@@ -37,7 +42,14 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
     public int Port { get; }
 
     /// <summary>Every request that arrived so far, in order.</summary>
-    public IReadOnlyList<LoopbackRequest> Requests => [.. _requests];
+    public IReadOnlyList<LoopbackRequest> Requests
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _requests];
+        }
+    }
 
     /// <summary>Connections that ended in a failed TLS handshake.</summary>
     public int HandshakeFailures => Volatile.Read(ref _handshakeFailures);
@@ -61,7 +73,11 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
             {
                 return;
             }
-            _connections.Add(ServeAsync(tcp));
+            lock (_gate)
+            {
+                _connections.RemoveAll(t => t.IsCompletedSuccessfully);
+                _connections.Add(ServeAsync(tcp));
+            }
         }
     }
 
@@ -90,7 +106,8 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
             var request = await ReadRequestAsync(stream, token);
             if (request == null)
                 return;
-            _requests.Enqueue(request);
+            lock (_gate)
+                _requests.Add(request);
             _arrivals.Writer.TryWrite(request);
             await _handler(new LoopbackExchange(request, stream, token));
         }
@@ -113,7 +130,7 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
             if (await stream.ReadAsync(one, token) == 0)
                 return null;
             head.Add(one[0]);
-            if (head.Count > 64 * 1024)
+            if (head.Count > MaxHeadBytes)
                 return null;
         }
         var lines = Encoding.ASCII.GetString([.. head]).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
@@ -122,11 +139,12 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
         foreach (var line in lines.Skip(1))
         {
             int colon = line.IndexOf(':', StringComparison.Ordinal);
-            headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
+            if (colon > 0)
+                headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
         }
-        var body = new byte[headers.TryGetValue("Content-Length", out var len) ? int.Parse(len, System.Globalization.CultureInfo.InvariantCulture) : 0];
+        var body = new byte[headers.TryGetValue("Content-Length", out var len) ? int.Parse(len, CultureInfo.InvariantCulture) : 0];
         await stream.ReadExactlyAsync(body, token);
-        return new LoopbackRequest(start[0], start[1], headers, body);
+        return new LoopbackRequest(start[0], start.Length > 1 ? start[1] : "/", headers, body);
     }
 
     private static bool EndsWithBlankLine(List<byte> b) =>
@@ -136,7 +154,10 @@ internal sealed class LoopbackHttpServer : IAsyncDisposable
     {
         await _stop.CancelAsync();
         _listener.Stop();
-        await Task.WhenAll([_acceptLoop, .. _connections]).WaitAsync(TimeSpan.FromSeconds(5));
+        Task[] open;
+        lock (_gate)
+            open = [.. _connections];
+        await Task.WhenAll([_acceptLoop, .. open]).WaitAsync(TimeSpan.FromSeconds(10));
         _stop.Dispose();
     }
 }

@@ -2,10 +2,10 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 
-namespace Quelmora.Engine.Tests.Net;
+namespace Quelmora.Testing.Net;
 
 /// <summary>Self-signed server certificates made on the spot, usable by an SslStream server.</summary>
-internal static class TestCertificates
+public static class TestCertificates
 {
     /// <summary>
     /// A certificate for 127.0.0.1 and localhost, or for <paramref name="dnsName"/> alone when given, valid from five

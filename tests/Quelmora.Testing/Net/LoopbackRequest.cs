@@ -1,10 +1,10 @@
 using System.Net;
 using System.Text;
 
-namespace Quelmora.Engine.Tests.Net;
+namespace Quelmora.Testing.Net;
 
 /// <summary>One request as it arrived at the loopback server.</summary>
-internal sealed record LoopbackRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, byte[] Body)
+public sealed record LoopbackRequest(string Method, string Target, IReadOnlyDictionary<string, string> Headers, byte[] Body)
 {
     public string Path => Target.Split('?')[0];
 
