@@ -24,7 +24,7 @@ public sealed class SignalQuitTests : IDisposable
     [ProcessFact]
     public Task SIGTERM_quits_with_status_zero_keeping_user_data_and_stopping_the_servers() => QuitsCleanlyOn("TERM");
 
-    [ProcessFact(RequiresFfmpeg = true, Skip = "Enable once the bundled servers make their movies in the background: the start waits for ffmpeg until then.")]
+    [ProcessFact(RequiresFfmpeg = true)]
     public async Task A_first_start_with_ffmpeg_shows_the_title_within_the_boot_scene_and_one_second()
     {
         using var app = AppProcess.Start(_data);
