@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Quelmora.Library.Tests.Fuzz;
+using Quelmora.Testing.Fuzz;
 
 namespace Quelmora.Benchmarks;
 

@@ -5,6 +5,7 @@ using Quelmora.Engine.Platform.Java;
 using Quelmora.Library.Account.Store;
 using Quelmora.Library.Device;
 using Quelmora.Library.Scenes;
+using Quelmora.Testing.Platform;
 
 namespace Quelmora.Benchmarks;
 

@@ -1,4 +1,5 @@
 using Quelmora.Engine.Platform.Java;
+using Quelmora.Testing.Platform;
 
 namespace Quelmora.Engine.Tests.Platform;
 

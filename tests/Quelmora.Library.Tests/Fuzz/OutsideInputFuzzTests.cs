@@ -1,3 +1,5 @@
+using Quelmora.Testing.Fuzz;
+
 namespace Quelmora.Library.Tests.Fuzz;
 
 /// <summary>A short fuzz run of each reader of outside input; the benchmark command "fuzz" runs longer.</summary>

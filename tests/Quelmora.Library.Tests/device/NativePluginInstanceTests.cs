@@ -2,6 +2,7 @@ using Quelmora.Engine.Core;
 using Quelmora.Engine.Platform.Java;
 using Quelmora.Library.Device;
 using Quelmora.Library.Scenes;
+using Quelmora.Testing.Platform;
 
 namespace Quelmora.Library.Tests.Device;
 

@@ -1,4 +1,6 @@
-namespace Quelmora.Engine.Platform.Java;
+using Quelmora.Engine.Platform.Java;
+
+namespace Quelmora.Testing.Platform;
 
 /// <summary>
 /// One call seen by a <see cref="RecordingBridge"/>: the class it went to (for instance calls, the class of the

@@ -11,6 +11,7 @@ using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using Quelmora.Testing.Audio;
+using Quelmora.Testing.Platform;
 
 namespace Quelmora.Library.Tests.Frame.Navigation;
 

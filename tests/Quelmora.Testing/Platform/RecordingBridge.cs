@@ -1,4 +1,6 @@
-namespace Quelmora.Engine.Platform.Java;
+using Quelmora.Engine.Platform.Java;
+
+namespace Quelmora.Testing.Platform;
 
 /// <summary>
 /// A bridge for tests: records every call in order and answers from a script. Every class is found; a

@@ -1,6 +1,7 @@
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Platform.Java;
 using Quelmora.Library.Device;
+using Quelmora.Testing.Platform;
 
 namespace Quelmora.Library.Tests.Device;
 

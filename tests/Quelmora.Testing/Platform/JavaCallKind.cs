@@ -1,4 +1,4 @@
-namespace Quelmora.Engine.Platform.Java;
+namespace Quelmora.Testing.Platform;
 
 /// <summary>What a recorded bridge call was.</summary>
 public enum JavaCallKind

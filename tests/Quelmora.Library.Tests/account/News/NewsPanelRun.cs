@@ -10,6 +10,7 @@ using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using Quelmora.Library.Ui;
 using Quelmora.Testing.Audio;
+using Quelmora.Testing.Platform;
 
 namespace Quelmora.Library.Tests.Account.News;
 

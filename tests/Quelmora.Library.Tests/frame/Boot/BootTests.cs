@@ -8,6 +8,7 @@ using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using Quelmora.Testing.Audio;
+using Quelmora.Testing.Platform;
 
 namespace Quelmora.Library.Tests.Frame.Boot;
 

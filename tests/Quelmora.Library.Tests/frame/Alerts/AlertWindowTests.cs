@@ -10,6 +10,7 @@ using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using static Quelmora.Library.Frame.Alerts.AlertWindow;
 using Quelmora.Testing.Audio;
+using Quelmora.Testing.Platform;
 
 namespace Quelmora.Library.Tests.Frame.Alerts;
 

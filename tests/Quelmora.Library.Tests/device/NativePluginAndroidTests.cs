@@ -2,6 +2,7 @@ using System.Reflection;
 using Quelmora.Engine.Platform.Java;
 using Quelmora.Library.Device;
 using Quelmora.Library.Movies;
+using Quelmora.Testing.Platform;
 
 namespace Quelmora.Library.Tests.Device;
 

@@ -6,6 +6,7 @@ using Quelmora.Library.Device;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using Quelmora.Testing.Audio;
+using Quelmora.Testing.Platform;
 
 namespace Quelmora.Library.Tests.Frame.TitleScreen;
 

@@ -1,7 +1,7 @@
-namespace Quelmora.Library.Tests.Fuzz;
+namespace Quelmora.Testing.Fuzz;
 
 /// <summary>Seeded random mutations of a valid input: a few edits each, biased to values that probe lengths and tags.</summary>
-internal sealed class Mutator(int seed)
+public sealed class Mutator(int seed)
 {
     private static readonly int[] InterestingInts = [0, 1, -1, 2, 16, 255, 256, 1024, 65_536, 0x00ff_ffff, int.MaxValue, int.MinValue];
     private static readonly byte[] InterestingBytes = [0, 1, 2, 5, 6, 7, 9, 10, 11, 12, 15, 16, 17, 0x7f, 0x80, 0xff];

@@ -1,7 +1,7 @@
-namespace Quelmora.Library.Tests.Fuzz;
+namespace Quelmora.Testing.Fuzz;
 
 /// <summary>What one run of a fuzz target saw.</summary>
-internal sealed class FuzzTally(string target, long allocationBound, string? boundText = null)
+public sealed class FuzzTally(string target, long allocationBound, string? boundText = null)
 {
     /// <summary>At most this many escaping exceptions are kept with their input, for the report.</summary>
     public const int KeptEscapes = 5;

@@ -9,6 +9,7 @@ using Quelmora.Library.Account.SaveFile;
 using Quelmora.Library.Account.Store;
 using Quelmora.Library.Device;
 using Quelmora.Library.Scenes;
+using Quelmora.Testing.Platform;
 using static Quelmora.Library.Account.Store.UserData;
 
 namespace Quelmora.Library.Tests.Account.Store;

@@ -3,7 +3,7 @@ using Quelmora.Library.Account.News;
 using Quelmora.Library.Account.SaveFile;
 using Quelmora.Library.Account.Store;
 
-namespace Quelmora.Library.Tests.Fuzz;
+namespace Quelmora.Testing.Fuzz;
 
 /// <summary>
 /// Feeds mutated copies of valid outside input to the readers that take it: the user data file (header,
@@ -11,7 +11,7 @@ namespace Quelmora.Library.Tests.Fuzz;
 /// Each reader must answer every input without an exception, within a bound of bytes allocated per input.
 /// Shared by the test suite (a short run) and the benchmark command (a long one).
 /// </summary>
-internal static class OutsideInputFuzzer
+public static class OutsideInputFuzzer
 {
     public const string UserDataFile = "user.dat file";
     public const string UserDataBody = "user.dat body";
