@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quelmora.Library.Account.Config;
 using static Quelmora.Library.Account.Store.UserData;
 
 namespace Quelmora.Library.Account.Login;
@@ -20,6 +21,12 @@ internal sealed record LoginReply(int ResultCode, bool HasUserArray, List<RavikC
     /// login reply, and parsing it would only stall the frame.
     /// </summary>
     public const int MaxReplyLength = 1 << 20;
+
+    /// <summary>
+    /// Most cards a reply may list. A member account holds a few cards; a longer list is not a member's and is
+    /// refused rather than stored and shown.
+    /// </summary>
+    public const int MaxCards = 100;
 
     /// <summary>The reply; null when it is not a JSON object with "status" "OK" and an integer "rslt". Never throws for what the text holds.</summary>
     public static LoginReply? Read(string body)
@@ -53,7 +60,9 @@ internal sealed record LoginReply(int ResultCode, bool HasUserArray, List<RavikC
     // Every element must be an object with an integer "id"; a name or key that is not a string is absent.
     private static List<RavikCardInfo>? ReadCards(JsonElement user)
     {
-        var cards = new List<RavikCardInfo>(Math.Min(user.GetArrayLength(), 64));
+        if (user.GetArrayLength() > MaxCards)
+            return null;
+        var cards = new List<RavikCardInfo>(user.GetArrayLength());
         foreach (var element in user.EnumerateArray())
         {
             if (element.ValueKind != JsonValueKind.Object || !element.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.Number)
@@ -65,7 +74,8 @@ internal sealed record LoginReply(int ResultCode, bool HasUserArray, List<RavikC
                 cardId = unchecked((uint)unsigned);
             else
                 return null;
-            cards.Add(new RavikCardInfo(Text(element, "name"), cardId, Text(element, "akey")));
+            // The name is shown on the screens: one bounded line. The key is sent back as it came.
+            cards.Add(new RavikCardInfo(OutsideText.OneLine(Text(element, "name"), OutsideText.PlayerNameLength), cardId, Text(element, "akey")));
         }
         return cards;
     }

@@ -24,6 +24,9 @@ internal static class TarvoIDLoginPage
     public const string IosNote = "TARVO IDをお持ちでない方は、Quelmora Warsのメンバーサイトで登録してください。";
     public const string AndroidNote = "TARVO IDをお持ちでない方は、Quelmora Warsのメンバーサイトで登録してください。ログイン後、使うRavikカードを選びます。";
 
+    /// <summary>Characters accepted in the ID and password fields; member IDs and passwords are far shorter.</summary>
+    public const int MaxEntryLength = 128;
+
     private const float CardTop = GamePage.BodyTop + 24;
     private const float IdTop = 128;
     private const float PasswordTop = IdTop + FormField.Block + 32;
@@ -44,6 +47,8 @@ internal static class TarvoIDLoginPage
         var id = FormField.Add(card, "TarvoId", IdCaption, IdPlaceholder, IdTop, FieldWidth);
         var password = FormField.Add(card, "Password", PasswordCaption, PasswordPlaceholder, PasswordTop, FieldWidth - ToggleWidth - 24);
         password.ContentType = InputContentType.Password;
+        id.CharacterLimit = MaxEntryLength;
+        password.CharacterLimit = MaxEntryLength;
 
         var toggleButton = UiKit.Button(card, "RevealPassword", PasswordRevealToggle.ShowCaption, primary: false);
         toggleButton.GameObject.Rect!.Place(new Vector2(1, 1), new Vector2(-Theme.Margin, -(PasswordTop + FormField.Block - FormField.Height)),
