@@ -44,6 +44,12 @@ public sealed class AccesscodeInputTests
         driver.PressKey(Engine.Hosting.Key.Backspace);
         run.Game.Host.Step();
         Assert.False(run.SendAvailable);
+
+        // The back key leads to the login screen, where the login of this run is filled in again.
+        driver.PressBack();
+        await run.UntilShownAsync(MainContentsID.Login);
+        Assert.Equal("member01", run.FieldText(MemberFormRun.IdField));
+        Assert.Equal("pa&ss=1", run.FieldText(MemberFormRun.PasswordField));
     }
 
     [Theory]
