@@ -52,6 +52,32 @@ public sealed class AccesscodeInputTests
         Assert.Equal("pa&ss=1", run.FieldText(MemberFormRun.PasswordField));
     }
 
+    [Fact]
+    public async Task Enter_in_the_field_sends_once_and_only_a_full_code()
+    {
+        await using var site = new MemberSiteStub();
+        site.Reply(MemberSiteStub.AddPath, StubReply.Hold("{\"status\":\"OK\",\"rslt\":1}"));
+        using var run = Member(site);
+        await LoggedInAsync(run);
+        var driver = run.Game.Driver;
+
+        driver.Type(MemberFormRun.CodeField, Code[..19]);
+        driver.PressKey(Engine.Hosting.Key.Enter);
+        run.Game.Host.Step(3);
+        Assert.Null(run.Waiting);
+        driver.TypeKeys(Code[19..]);
+        run.Game.Host.Step();
+        driver.PressKey(Engine.Hosting.Key.Enter);
+        await run.UntilAsync(() => site.RequestsTo(MemberSiteStub.AddPath).Count == 1, "the registration");
+        Assert.Equal("Send Data", run.Waiting);
+        driver.PressKey(Engine.Hosting.Key.Enter);
+        run.Game.Host.Step(3);
+
+        site.Release();
+        Assert.Equal(Setting.Text.SerialCodeRegistErrorText_Invalid, await run.WarningAsync());
+        Assert.Single(site.RequestsTo(MemberSiteStub.AddPath));
+    }
+
     [Theory]
     [InlineData(0, Setting.Text.SerialCodeRegistErrorText_Error)]
     [InlineData(1, Setting.Text.SerialCodeRegistErrorText_Invalid)]
