@@ -1,7 +1,9 @@
 using System.Collections.Frozen;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Ui;
+using Quelmora.Library.Account.AccessCode;
 using Quelmora.Library.Account.Config;
+using Quelmora.Library.Account.Login;
 using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Menu;
 using Quelmora.Library.Frame.OtherOptions;
@@ -25,10 +27,8 @@ public static class GameScene
     {
         [MainContentsID.MovieSelector] = "リプレイ動画",
         [MainContentsID.Melvex] = "メンバーサイト",
-        [MainContentsID.Login] = "TARVO IDでログイン",
         [MainContentsID.ReplayDownload] = "リプレイ動画のダウンロード",
         [MainContentsID.SelectRavik] = "Ravikカードの選択",
-        [MainContentsID.AccessCodeInput] = "アクセスコードの登録",
         [MainContentsID.RavikRegist] = "利用登録",
     }.ToFrozenDictionary();
 
@@ -56,6 +56,10 @@ public static class GameScene
         table[(int)MainContentsID.LicenceInfo] = TextPage.Build(contents, switcher, MainContentsID.LicenceInfo,
             TextPage.LicenceInfoTitle, nameof(MainContentsID.LicenceInfo));
         table[(int)MainContentsID.OrbiskWifiInfo] = WifiInfoPage.Build(contents, switcher);
+        // The card selection screen takes the delivered card list once it exists; until then the list lives in the user data only.
+        var (loginContent, login) = TarvoIDLoginPage.Build(contents, switcher, selectRavikID: static _ => { });
+        table[(int)MainContentsID.Login] = loginContent;
+        table[(int)MainContentsID.AccessCodeInput] = AccesscodeInputPage.Build(contents, switcher, login);
         foreach (var (id, title) in EmptyPageTitles)
             table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher, id));
 
@@ -65,9 +69,8 @@ public static class GameScene
     // Where each page without a screen of its own leads back to.
     private static Action EmptyPageBack(ContentsSwitcher switcher, MainContentsID id) => id switch
     {
-        MainContentsID.Login => switcher.ReturnFromLoginContents,
         MainContentsID.ReplayDownload => () => switcher.ChangeContents((int)MainContentsID.MovieSelector),
-        MainContentsID.SelectRavik or MainContentsID.AccessCodeInput or MainContentsID.RavikRegist =>
+        MainContentsID.SelectRavik or MainContentsID.RavikRegist =>
             () => switcher.ChangeContents((int)MainContentsID.Login),
         _ => () => switcher.ChangeContents((int)MainContentsID.TopMenu),
     };
