@@ -21,6 +21,8 @@ public static class TextTableView
     {
         ArgumentNullException.ThrowIfNull(parent);
         var runtime = parent.Runtime;
+        // The table is bound before its first hook runs.
+        using var batch = runtime.BeginBatch();
         var view = new GameObject(runtime, name, parent);
         view.AddComponent<RectTransform>().Stretch(left, right, top, bottom);
         var backdrop = view.AddComponent<Image>();

@@ -12,6 +12,9 @@ public class TableViewCell<T> : ViewBase
     /// <summary>Index of the shown record; outside the list the cell is inactive.</summary>
     public int dataIndex;
 
+    // Moved by a recycling pass and still to show its record (the controller binds it at the end of the pass).
+    internal bool bindPending;
+
     /// <summary>The height of the cell's rectangle; writing keeps the width.</summary>
     public float height
     {

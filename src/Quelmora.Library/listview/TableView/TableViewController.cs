@@ -179,11 +179,12 @@ public abstract class TableViewController<T> : ViewBase
             {
                 var cell = _cells.First.Value;
                 var last = _cells.Last!.Value;
-                UpdateCellForIndex(cell, last.dataIndex + 1);
+                MoveCellToIndex(cell, last.dataIndex + 1);
                 cell.top = last.bottom - new Vector2(0, _spacingHeight);
                 _cells.RemoveFirst();
                 _cells.AddLast(cell);
             }
+            ShowMovedCells();
             FillVisibleRectWithCells();
         }
         else
@@ -193,11 +194,36 @@ public abstract class TableViewController<T> : ViewBase
             {
                 var cell = _cells.Last.Value;
                 var first = _cells.First!.Value;
-                UpdateCellForIndex(cell, first.dataIndex - 1);
+                MoveCellToIndex(cell, first.dataIndex - 1);
                 cell.bottom = first.top + new Vector2(0, _spacingHeight);
                 _cells.RemoveLast();
                 _cells.AddFirst(cell);
             }
+            ShowMovedCells();
+        }
+    }
+
+    // While recycling, a cell that a long jump moves several times is given its records' indices and heights only;
+    // it shows its record once, when the pass has placed it for good. A jump across a long list so costs one
+    // binding per cell, not one per row passed.
+    private void MoveCellToIndex(TableViewCell<T> cell, int index)
+    {
+        cell.dataIndex = index;
+        bool inList = index >= 0 && index < _tableData.Count;
+        cell.GameObject.SetActive(inList);
+        if (inList)
+            cell.height = CellHeightAtIndex(index);
+        cell.bindPending = inList;
+    }
+
+    private void ShowMovedCells()
+    {
+        foreach (var cell in _cells)
+        {
+            if (!cell.bindPending)
+                continue;
+            cell.bindPending = false;
+            cell.UpdateContent(_tableData[cell.dataIndex]);
         }
     }
 
@@ -231,6 +257,7 @@ public abstract class TableViewController<T> : ViewBase
     private void UpdateCellForIndex(TableViewCell<T> cell, int index)
     {
         cell.dataIndex = index;
+        cell.bindPending = false;
         if (index >= 0 && index < _tableData.Count)
         {
             cell.GameObject.SetActive(true);
