@@ -35,6 +35,7 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
     internal const string ViewPath = "ButtonSet/MovieButtonView";
     internal const string LoadingLoopPath = "LoadingLoop";
     internal const string RestTimePath = "RestDownloadTime";
+    internal const string SavedCaptionPath = "SavedCaption";
     internal const string DownloadGaugePath = "ReplayMovieBase/MovieDownloadGauge";
     internal const string SavingGaugePath = "ReplayMovieBase/MovieSavingGauge";
     internal const string GaugeTrackPath = "ReplayMovieBase/MovieGaugeTrack";
@@ -70,6 +71,7 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
     private GameObject _restTimeObj = null!;
     private Label _restTimeText = null!;
     private GameObject _gaugeTrack = null!;
+    private GameObject _savedCaption = null!;
     private ButtonMode _buttonMode;
 
     /// <summary>The download gauge (its horizontal scale is the downloaded fraction).</summary>
@@ -268,6 +270,8 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
         _movieButtonCancel.SetActive(mode == ButtonMode.Cancel);
         _movieButtonDownload.SetActive(mode == ButtonMode.Download);
         _movieButtonView.SetActive(mode == ButtonMode.View);
+        // A stored movie also says so in words, beside its full gauge.
+        _savedCaption.SetActive(mode == ButtonMode.View);
     }
 
     // Both gauges empty, then the one of the state shown; the download gauge ends at the current fraction.
@@ -311,6 +315,7 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
         saveBarObject = Part(GameObject, SavingGaugePath);
         saveBarTrans = saveBarObject.GetRequiredComponent<RectTransform>();
         _gaugeTrack = Part(GameObject, GaugeTrackPath);
+        _savedCaption = Part(_movieBase, SavedCaptionPath);
         _partsFound = true;
 
         _movieButtonCancel.SetActive(false);
