@@ -49,6 +49,9 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
     /// <summary>From this many seconds on the rest time reads 99:99.</summary>
     public const long RestSecondsCap = 6000;
 
+    // 9999-12-30 00:00:00 UTC; the same span before the epoch stays after 0001-01-01 as well.
+    private const long LastUnixSecond = 253_402_128_000;
+
     private IMovieCellTarget _movieSelector = null!;
     private IPictureCache _pictures = null!;
     private bool _bound;
@@ -119,11 +122,11 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
     /// </summary>
     internal static string RestTimeText(long fileSize, long loadedSize, long speed)
     {
-        long rest = (long)((fileSize - Math.Max(loadedSize, 0)) / (double)speed);
-        rest = Math.Max(rest, 0);
+        double restSeconds = (fileSize - Math.Max(loadedSize, 0)) / (double)speed;
         long minutes = 99, seconds = 99;
-        if (rest < RestSecondsCap)
+        if (restSeconds < RestSecondsCap)
         {
+            long rest = Math.Max((long)restSeconds, 0);
             minutes = rest / 60;
             seconds = rest % 60;
         }
@@ -286,8 +289,11 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
         downloadBarTrans.LocalScale = new Vector2(barRate, 1);
     }
 
+    // A time the server sent outside what a date can hold (a day's margin for any zone) shows as blanks.
     private static string LocalTime(long unixSeconds, TimeZoneInfo zone)
     {
+        if (unixSeconds < -LastUnixSecond || unixSeconds > LastUnixSecond)
+            return "--/-- --:--";
         var utc = Tool.UnixEpoch.AddSeconds(unixSeconds);
         return TimeZoneInfo.ConvertTimeFromUtc(utc, zone).ToString("MM/dd HH:mm", CultureInfo.InvariantCulture);
     }
