@@ -65,6 +65,8 @@ public static class FileSelectorTableView
 
         var template = new Template(CellName, (rt, under) => Cell(rt, under, movieSelector, pictures));
         var cellBase = template.Instantiate(runtime, content);
+        // The template is never shown (the list view hides it again at start); its clones are.
+        cellBase.SetActive(false);
         var table = view.AddComponent<FileSelectorTableViewController>();
         table.Bind(cellBase, scroll, new TableViewPadding(0, 0, 24, 48), new TableViewPadding(0, 0, 200, 200), spacingHeight: CellSpacing);
         return table;
