@@ -5,6 +5,7 @@ using Quelmora.Library.Account.Store;
 using Quelmora.Library.Device;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.ListView.Pictures;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.Boot;
@@ -21,6 +22,7 @@ public static class FirstBootScene
         // Created first: starting it starts the device plug-in, whose device ID the user data needs.
         new GameObject(runtime, NativeFunctionManager.ObjectName, top).AddComponent<NativeFunctionManager>();
         new GameObject(runtime, "UserData", top).AddComponent<UserData>();
+        new GameObject(runtime, "ImageLoader", top).AddComponent<ImageLoader>().BindDefaultPictures();
         new GameObject(runtime, "SoundManager", top).AddComponent<SoundManager>().Bind(runtime.Audio);
         new GameObject(runtime, "QuelmoraLibraryApp", top).AddComponent<QuelmoraLibraryApp>();
 
