@@ -97,8 +97,8 @@ public sealed partial class MovieConfirm : Component
         }
         _castName.Text = OutsideText.Cut(target.cast, NameLength);
         _fileSize.Text = Tool.BytesToMBytes(target.fileSize).ToString(CultureInfo.InvariantCulture) + "MB";
-        images?.Request(target.castImageURL1);
-        images?.Request(target.gameModeImageURL);
+        RequestPicture(images, target.castImageURL1);
+        RequestPicture(images, target.gameModeImageURL);
         for (int i = 0; i < PlayerCount; i++)
         {
             var player = PlayerAt(target, i);
@@ -227,6 +227,13 @@ public sealed partial class MovieConfirm : Component
                 break;
         }
         GameObject.SetActive(false);
+    }
+
+    // A record without an address has no picture to fetch.
+    private static void RequestPicture(ImageLoader? images, string url)
+    {
+        if (images != null && !string.IsNullOrEmpty(url))
+            images.Request(url);
     }
 
     private static void OpenNotice(string message)
