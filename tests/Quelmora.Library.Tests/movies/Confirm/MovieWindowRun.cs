@@ -1,7 +1,6 @@
 using Quelmora.Engine.Automation;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
-using Quelmora.Engine.Platform.Java;
 using Quelmora.Engine.Ui;
 using Quelmora.Library.Account.Config;
 using Quelmora.Library.Frame.Alerts;
@@ -22,28 +21,16 @@ namespace Quelmora.Library.Tests.Movies.Confirm;
 /// </summary>
 internal sealed class MovieWindowRun : IDisposable
 {
-    public const string Common = "com.tarvo.lum.kv4.kv4pqz_plugin.Common";
-    public const string Downloader = "com.tarvo.lum.kv4.quelmoralibrary_plugin.MovieDownloader";
-    public const string DeviceRoot = "/storage/emulated/0";
-    public const string SDCardRoot = "/storage/sdcard1";
-    public const long MiB = 1048576;
+    public const string DeviceRoot = MovieDevice.DeviceRoot;
+    public const string SDCardRoot = MovieDevice.SDCardRoot;
+    public const long MiB = MovieDevice.MiB;
 
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("quelmora-moviewin-");
     private readonly RecordingCuePlayer _cues = new();
-    private readonly Dictionary<string, long> _free = new(StringComparer.Ordinal);
-    private long _nextRequestId = 17;
 
     public MovieWindowRun(bool sdCard = false)
     {
-        Bridge
-            .Answer(Common, "getStorageDirectoryPath", a => JavaValue.From(a[0].AsInt() == 1 ? SDCardRoot : DeviceRoot))
-            .Answer(Common, "hasSDCard", _ => JavaValue.From(SDCard))
-            .Answer(Common, "getMovieSubDirName", JavaValue.From("Movies"))
-            .Answer(Common, "getFreeStorageSize", a => JavaValue.From(_free.GetValueOrDefault(a[0].AsString() ?? string.Empty)))
-            .Answer(Common, "checkStorageWritePermission", _ => JavaValue.From(Permission))
-            .Answer(Downloader, "requestDownloadTask", _ => JavaValue.From(RefuseDownloads ? -999L : _nextRequestId++))
-            .Answer(Downloader, "queryDownloadedSize", a => JavaValue.From(Stored.GetValueOrDefault(a[0].AsLong())));
-        SDCard = sdCard;
+        Device = new MovieDevice(Bridge) { SDCard = sdCard };
         Host = new HeadlessHost(new RuntimeOptions { ErrorWriter = new StringWriter(), Audio = _cues, JavaBridge = Bridge });
         // The member site is a closed loopback port: download reports fail at once, unseen.
         var settings = new Dictionary<string, string> { [SettingHosts.MemberHostKey] = "127.0.0.1:9" };
@@ -75,31 +62,25 @@ internal sealed class MovieWindowRun : IDisposable
 
     public MovieLoader Loader => MovieLoader.instance ?? throw new InvalidOperationException("No download manager.");
 
-    public bool SDCard { get; set; }
+    public MovieDevice Device { get; }
 
-    /// <summary>What the device answers when asked for the write permission: -2 open, 0 denied, else granted.</summary>
-    public int Permission { get; set; } = 1;
+    public int Permission { get => Device.Permission; set => Device.Permission = value; }
 
-    public bool RefuseDownloads { get; set; }
+    public bool RefuseDownloads { get => Device.RefuseDownloads; set => Device.RefuseDownloads = value; }
 
-    /// <summary>Bytes stored so far per request id, as the device's download service reports them.</summary>
-    public Dictionary<long, long> Stored { get; } = [];
+    public Dictionary<long, long> Stored => Device.Stored;
 
     public IReadOnlyList<string> Cues => _cues.Requested;
 
-    /// <summary>The device's download requests so far, as (URL, destination path).</summary>
-    public List<(string? Url, string? Path)> DownloadRequests =>
-        Bridge.CallsTo("requestDownloadTask").Select(c => (c.Args[0].AsString(), c.Args[1].AsString())).ToList();
+    public List<(string? Url, string? Path)> DownloadRequests => Device.DownloadRequests;
 
-    /// <summary>The request ids the device was asked to cancel.</summary>
-    public List<long> Cancels => Bridge.CallsTo("cancel").Select(c => c.Args[0].AsLong()).ToList();
+    public List<long> Cancels => Device.Cancels;
 
     public bool ConfirmShown => Confirm.GameObject.ActiveInHierarchy;
 
     public bool StorageChoiceShown => Driver.IsShown("MovieWindows/MovieConfirm/StorageWindow");
 
-    /// <summary>Sets the free bytes the device reports for a storage root.</summary>
-    public void SetFree(bool sdCard, long bytes) => _free[sdCard ? SDCardRoot : DeviceRoot] = bytes;
+    public void SetFree(bool sdCard, long bytes) => Device.SetFree(sdCard, bytes);
 
     /// <summary>A record of <paramref name="fileSize"/> bytes held by the download manager, in <paramref name="state"/>.</summary>
     public MovieFileData AddMovie(long fileSize, string name = "replay_0001.mp4")
