@@ -18,7 +18,7 @@ namespace Quelmora.Library.Movies.ReplayScreen;
 internal static class ReplayDownloadPage
 {
     public const string Title = "リプレイ動画のダウンロード";
-    public const string QuestionText = "このリプレイ動画は、まだダウンロードされていません。\nダウンロードしますか？";
+    public const string QuestionText = "このリプレイ動画はまだ保存されていません。\nダウンロードしますか？";
     public const string RunningTitle = "ダウンロード中";
     public const string RunningHint = "OrbiskWi-Fiに接続したまま、\nしばらくお待ちください。";
     public const string CompletedTitle = "ダウンロードが完了しました";
