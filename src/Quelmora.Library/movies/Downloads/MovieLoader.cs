@@ -172,11 +172,7 @@ public sealed class MovieLoader : ManagerBase, IMessageTarget
                 break;
             case "Success":
                 if (TryReadLong(pairs, TagRequestID, out long requestId) && SearchWithNativeRequestID(requestId) is { } record)
-                {
-                    record.state = MovieFileData.State.Loaded;
-                    record.loadedSize = record.fileSize;
-                    Melvex.requestCountMovieDownload(record.fileName, record.fileSize, 2);
-                }
+                    Complete(record, record.fileSize);
                 break;
             default:
                 // "Canceled", "AllDownloaded" and unknown kinds change nothing.
@@ -219,13 +215,23 @@ public sealed class MovieLoader : ManagerBase, IMessageTarget
                 Sample(record, size);
                 record.loadedSize = size;
             }
-            if (size >= record.fileSize)
-            {
-                record.state = MovieFileData.State.Loaded;
-                Melvex.requestCountMovieDownload(record.fileName, record.fileSize, 2);
-            }
+            // A record without a listed size cannot complete by size (0 bytes stored would count as done);
+            // the device side's success message completes it.
+            if (record.fileSize > 0 && size >= record.fileSize)
+                Complete(record, size);
             record.isStateChangeFlag_Loader = false;
         }
+    }
+
+    // One completion, one report: the success message usually follows a completion the frame tick has
+    // already seen, and the member site counts the reports.
+    private static void Complete(MovieFileData record, long loaded_size)
+    {
+        bool wasLoaded = record.state == MovieFileData.State.Loaded;
+        record.state = MovieFileData.State.Loaded;
+        record.loadedSize = loaded_size;
+        if (!wasLoaded)
+            Melvex.requestCountMovieDownload(record.fileName, record.fileSize, 2);
     }
 
     // The speed is the average since the first observed change, refreshed at most once per 10 seconds.
@@ -250,6 +256,9 @@ public sealed class MovieLoader : ManagerBase, IMessageTarget
 
     private MovieFileData? SearchWithNativeRequestID(long native_id)
     {
+        // -1 is every idle record's "no request", never a download of the device side.
+        if (native_id < 0)
+            return null;
         foreach (var record in _movieFileData)
         {
             if (record.nativeRequestID == native_id)
@@ -266,6 +275,9 @@ public sealed class MovieLoader : ManagerBase, IMessageTarget
             record.state = MovieFileData.State.Init;
             record.nativeRequestID = -1;
             record.loadedSize = 0;
+            // A new request measures its speed afresh, as after a cancel.
+            record.loadSpeedBytesPerSec = 0;
+            record.prevSampleTime = DateTime.MinValue;
         }
         string message = pairs.TryGetValue(TagErrorNo, out string? errorText) && errorText.Length > 0
             && int.TryParse(errorText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int errorNo)
