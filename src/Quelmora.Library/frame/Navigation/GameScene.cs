@@ -10,6 +10,7 @@ using Quelmora.Library.Frame.OtherOptions;
 using Quelmora.Library.Frame.SettingMenu;
 using Quelmora.Library.Frame.TextPages;
 using Quelmora.Library.Frame.Wifi;
+using Quelmora.Library.Movies.ReplayScreen;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.Navigation;
@@ -27,7 +28,6 @@ public static class GameScene
     {
         [MainContentsID.MovieSelector] = "リプレイ動画",
         [MainContentsID.Melvex] = "メンバーサイト",
-        [MainContentsID.ReplayDownload] = "リプレイ動画のダウンロード",
         [MainContentsID.SelectRavik] = "Ravikカードの選択",
         [MainContentsID.RavikRegist] = "利用登録",
     }.ToFrozenDictionary();
@@ -60,6 +60,7 @@ public static class GameScene
         var (loginContent, login) = TarvoIDLoginPage.Build(contents, switcher, selectRavikID: static _ => { });
         table[(int)MainContentsID.Login] = loginContent;
         table[(int)MainContentsID.AccessCodeInput] = AccesscodeInputPage.Build(contents, switcher, login);
+        table[(int)MainContentsID.ReplayDownload] = ReplayDownloadPage.Build(contents, switcher);
         foreach (var (id, title) in EmptyPageTitles)
             table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher, id));
 
@@ -69,7 +70,6 @@ public static class GameScene
     // Where each page without a screen of its own leads back to.
     private static Action EmptyPageBack(ContentsSwitcher switcher, MainContentsID id) => id switch
     {
-        MainContentsID.ReplayDownload => () => switcher.ChangeContents((int)MainContentsID.MovieSelector),
         MainContentsID.SelectRavik or MainContentsID.RavikRegist =>
             () => switcher.ChangeContents((int)MainContentsID.Login),
         _ => () => switcher.ChangeContents((int)MainContentsID.TopMenu),
