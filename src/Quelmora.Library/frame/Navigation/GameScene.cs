@@ -1,6 +1,8 @@
 using System.Collections.Frozen;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Ui;
+using Quelmora.Library.Account.AppUse;
+using Quelmora.Library.Account.CardSelect;
 using Quelmora.Library.Account.Config;
 using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Menu;
@@ -27,9 +29,7 @@ public static class GameScene
         [MainContentsID.Melvex] = "メンバーサイト",
         [MainContentsID.Login] = "TARVO IDでログイン",
         [MainContentsID.ReplayDownload] = "リプレイ動画のダウンロード",
-        [MainContentsID.SelectRavik] = "Ravikカードの選択",
         [MainContentsID.AccessCodeInput] = "アクセスコードの登録",
-        [MainContentsID.RavikRegist] = "利用登録",
     }.ToFrozenDictionary();
 
     private const int ContentCount = (int)MainContentsID.RavikRegist + 1;
@@ -56,6 +56,10 @@ public static class GameScene
         table[(int)MainContentsID.LicenceInfo] = TextPage.Build(contents, switcher, MainContentsID.LicenceInfo,
             TextPage.LicenceInfoTitle, nameof(MainContentsID.LicenceInfo));
         table[(int)MainContentsID.OrbiskWifiInfo] = WifiInfoPage.Build(contents, switcher);
+        table[(int)MainContentsID.RavikRegist] = RavikRegistPage.Build(contents, switcher);
+        // The login screen hands the card list it stored to this screen.
+        var selectRavik = SelectRavikIDPage.Build(contents, switcher);
+        table[(int)MainContentsID.SelectRavik] = selectRavik;
         foreach (var (id, title) in EmptyPageTitles)
             table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher, id));
 
