@@ -166,5 +166,10 @@ public sealed partial class RavikRegist : MainContentsBase
             // Not JSON: the failure path, like any other unreadable reply.
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // A string with a lone surrogate cannot be compared: as unreadable as no JSON at all.
+            return null;
+        }
     }
 }
