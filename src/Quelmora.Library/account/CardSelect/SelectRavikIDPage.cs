@@ -68,6 +68,7 @@ internal static class SelectRavikIDPage
         label.Color = Theme.TextOnLight;
         label.Bold = true;
         label.Wrap = false;
+        label.Ellipsis = true;
         label.Alignment = TextAnchor.MiddleLeft;
         dropdown.Caption = label;
 

@@ -180,6 +180,22 @@ public sealed class RavikRegistTests
         Assert.Equal(2, site.Registrations.Count);
     }
 
+    [Fact]
+    public async Task The_back_key_leads_to_the_login_screen_and_sends_nothing()
+    {
+        await using var site = new AppUseSite();
+        using var run = OnRegistration(site);
+        Assert.Equal("利用登録", run.Driver.ReadText("/GameCanvas/Contents/RavikRegist/TransitionMoveBase/TitleBand/Title"));
+
+        run.Driver.PressBack();
+        run.FinishSlide();
+        await Task.Delay(100);
+        run.Driver.Step(3);
+
+        Assert.Equal(MainContentsID.Login, run.Switcher.GetActiveContent());
+        Assert.Empty(site.Registrations);
+    }
+
     [Theory]
     [InlineData("{\"status\":\"OK\",\"rslt\":1,\"extra\":[1,2,3]}", 1)]
     [InlineData("{\"status\":\"OK\",\"rslt\":-7}", -7)]
