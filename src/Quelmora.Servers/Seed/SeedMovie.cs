@@ -6,7 +6,10 @@ public sealed record SeedMovie
     /// <summary>The movie's file name (letters, digits, '.', '_', '-').</summary>
     public required string FileName { get; init; }
 
-    /// <summary>Its path under the movie root; "movie/" + <see cref="FileName"/> when absent.</summary>
+    /// <summary>
+    /// Its path under the movie root; "movie/" + <see cref="FileName"/> when absent. Movies of one card with the same
+    /// size and length may share a path: they are then one file, made once, listed under different names.
+    /// </summary>
     public string? Path { get; init; }
 
     /// <summary>The card whose match this is.</summary>
@@ -44,4 +47,10 @@ public sealed record SeedMovie
 
     /// <summary>The players of the match, listed as given (the application reads eight).</summary>
     public required IReadOnlyList<SeedPlayer> Players { get; init; }
+
+    /// <summary>Listed, but its file answers 404 (a movie the store has lost), for the download error path.</summary>
+    public bool FileMissing { get; init; }
+
+    /// <summary>What the movie is for, for a person walking the demo.</summary>
+    public string? Note { get; init; }
 }

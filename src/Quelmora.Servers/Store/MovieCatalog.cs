@@ -15,7 +15,7 @@ internal sealed class MovieCatalog
     private MovieCatalog(SeedStore store, IReadOnlyList<MovieEntry> movies)
     {
         Movies = movies;
-        _byPath = movies.ToDictionary(m => m.Path, StringComparer.Ordinal);
+        _byPath = movies.DistinctBy(m => m.Path, StringComparer.Ordinal).ToDictionary(m => m.Path, StringComparer.Ordinal);
         PageIndex = store.ListIndex;
         Ping = Encoding.UTF8.GetBytes(store.Ping.ToString(CultureInfo.InvariantCulture));
         Index = MovieListWriter.Index(store.ListIndex);
@@ -48,21 +48,34 @@ internal sealed class MovieCatalog
         }
     }
 
+    /// <summary>Builds the catalog; movies that share a path share one file, made once (the validator lets only identical ones share).</summary>
     public static MovieCatalog Build(ServerSeed seed, DateTimeOffset now, MovieMaker maker)
     {
-        var movies = seed.Movies.Select((m, i) =>
+        var files = new Dictionary<string, PreparedMovie>(StringComparer.OrdinalIgnoreCase);
+        var movies = seed.Movies.Select(m =>
         {
             string path = m.Path ?? "movie/" + m.FileName;
             long madeUnix = m.Made.Resolve(now);
-            var movie = maker.Prepare("movies/" + path, m.Seconds, m.Size, 220 + ((i % 12) * 55), DateTimeOffset.FromUnixTimeSeconds(madeUnix));
+            if (m.FileMissing)
+            {
+                // Never made: only its listed size is needed.
+                return new MovieEntry(m, path, madeUnix, m.Played.Resolve(now), m.Limit.Resolve(now), new PreparedMovie(new VirtualContent("movies/" + path, m.Size, now)));
+            }
+
+            if (!files.TryGetValue(path, out var movie))
+            {
+                movie = maker.Prepare("movies/" + path, m.Seconds, m.Size, 220 + ((files.Count % 12) * 55), DateTimeOffset.FromUnixTimeSeconds(madeUnix));
+                files.Add(path, movie);
+            }
+
             return new MovieEntry(m, path, madeUnix, m.Played.Resolve(now), m.Limit.Resolve(now), movie);
         }).ToList();
         return new MovieCatalog(seed.Store, movies);
     }
 
     /// <summary>Completes when every movie's bytes are decided.</summary>
-    public Task MadeAsync() => Task.WhenAll(Movies.Select(m => m.Movie.Made));
+    public Task MadeAsync() => Task.WhenAll(Movies.Select(m => m.Movie.Made).Distinct());
 
-    /// <summary>The movie at <paramref name="path"/> under the movie root, or none.</summary>
-    public MovieEntry? Find(string path) => _byPath.GetValueOrDefault(path);
+    /// <summary>The movie whose file is served at <paramref name="path"/> under the movie root, or none (also for a listed movie whose file is missing).</summary>
+    public MovieEntry? Find(string path) => _byPath.GetValueOrDefault(path) is { Source.FileMissing: false } movie ? movie : null;
 }
