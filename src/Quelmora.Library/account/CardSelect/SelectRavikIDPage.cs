@@ -24,7 +24,7 @@ internal static class SelectRavikIDPage
 
     private static readonly Color FieldBorder = Color.FromHex("#b9a66c");
 
-    public static GameObject Build(GameObject contents, ContentsSwitcher switcher)
+    public static (GameObject Content, SelectRavikID Screen) Build(GameObject contents, ContentsSwitcher switcher)
     {
         var (content, moveBase) = GamePage.Content(contents, MainContentsID.SelectRavik);
         var screen = content.AddComponent<SelectRavikID>();
@@ -43,7 +43,7 @@ internal static class SelectRavikIDPage
             screen.DecideRavikID();
         });
         screen.Bind(ravikListDropDown: dropdown, decide: decide);
-        return content;
+        return (content, screen);
     }
 
     // The drop-down as a light field with the chosen player's name and a downward chevron.

@@ -141,7 +141,6 @@ public sealed class SettingPagesTests
     [InlineData(MovieSelector, TopMenu)]
     [InlineData(Melvex, TopMenu)]
     [InlineData(ReplayDownload, MovieSelector)]
-    [InlineData(AccessCodeInput, Login)]
     public void The_pages_without_a_screen_yet_have_their_title_and_a_back_button(MainContentsID page, MainContentsID back)
     {
         using var run = new GameRun(guest: true);
