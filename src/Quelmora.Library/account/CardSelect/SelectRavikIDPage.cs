@@ -17,7 +17,7 @@ internal static class SelectRavikIDPage
     public const string Title = "Ravikカードの選択";
     public const string DecideCaption = "決定";
     private const float CardTop = GamePage.BodyTop + 24;
-    private const float CardHeight = 700;
+    private const float CardHeight = 640;
     private const float ListTop = 248;
     private const float ListHeight = 136;
     private const float RowHeight = 112;
@@ -35,6 +35,7 @@ internal static class SelectRavikIDPage
         var hint = GamePage.CardText(card, "Hint", "リプレイ動画とメンバーサイトは、選んだカードのプレイヤーで表示されます。", 136, 96,
             Theme.CaptionSize, Theme.TextOnLightSecondary);
         hint.Alignment = TextAnchor.UpperLeft;
+        hint.BalanceLines = true;
 
         var dropdown = CardList(card);
         var decide = GamePage.CardButton(card, "DecideButton", DecideCaption, primary: true, () =>
@@ -73,9 +74,28 @@ internal static class SelectRavikIDPage
         dropdown.Caption = label;
 
         var chevron = UiKit.Node(field, "Chevron");
-        chevron.Rect!.Place(new Vector2(1, 0.5f), new Vector2(-56, 0), new Vector2(40, 64));
-        chevron.Rect.Rotation = 90;
-        GamePage.Chevron(chevron, Theme.Primary, pointsLeft: false);
+        chevron.Rect!.Place(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(56, 32));
+        DownChevron(chevron, Theme.Primary);
         return dropdown;
+    }
+
+    // A "v" of two rounded bars filling the box: the mark of a list that opens downward.
+    private static void DownChevron(GameObject box, Color color)
+    {
+        var size = box.Rect!.SizeDelta;
+        float thickness = Math.Max(8, size.Y * 0.3f);
+        float length = (size.X / 2 / MathF.Cos(MathF.PI / 4)) + (thickness / 2);
+        for (int i = 0; i < 2; i++)
+        {
+            float side = i == 0 ? -1 : 1;
+            var bar = UiKit.Node(box, i == 0 ? "Left" : "Right");
+            bar.Rect!.SizeDelta = new Vector2(thickness, length);
+            bar.Rect.AnchoredPosition = new Vector2(side * size.X / 4, 0);
+            bar.Rect.Rotation = -side * 45;
+            var image = bar.AddComponent<Image>();
+            image.Color = color;
+            image.CornerRadius = thickness / 2;
+            image.RaycastTarget = false;
+        }
     }
 }
