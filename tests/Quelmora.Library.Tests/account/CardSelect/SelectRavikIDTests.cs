@@ -1,3 +1,4 @@
+using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Ui;
 using Quelmora.Library.Account.CardSelect;
 using Quelmora.Library.Account.Store;
@@ -159,5 +160,39 @@ public sealed class SelectRavikIDTests
 
         Assert.Equal(MainContentsID.Login, run.Switcher.GetActiveContent());
         Assert.Equal(1u, UserData.GetCurrentRavikID());
+    }
+
+    [Fact]
+    public void With_the_keyboard_the_list_opens_moves_and_chooses_and_Escape_closes_it_without_leaving_the_screen()
+    {
+        using var run = AfterLogin(Card("A", 1), Card("B", 2), Card("C", 3));
+        var dropdown = DropDown(run);
+        for (int i = 0; i < 8 && run.Runtime.Ui.Selected != dropdown; i++)
+            run.Driver.PressKey(Key.Tab);
+        Assert.Same(dropdown, run.Runtime.Ui.Selected);
+
+        run.Driver.PressKey(Key.Enter);
+        Assert.True(dropdown.IsOpen);
+        run.Driver.PressKey(Key.End);
+        run.Driver.PressKey(Key.Up);
+        run.Driver.PressKey(Key.Enter);
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal("B", run.Driver.ReadText(List + "/Caption"));
+
+        run.Driver.PressKey(Key.Space);
+        run.Driver.PressKey(Key.Home);
+        run.Driver.PressBack();
+        run.Driver.Step(2);
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal(1, dropdown.Value);
+        Assert.False(run.Switcher.nowTransitioning);
+        Assert.Equal(MainContentsID.SelectRavik, run.Switcher.GetActiveContent());
+
+        for (int i = 0; i < 8 && run.Runtime.Ui.Selected != run.Driver.Get<Button>(Decide); i++)
+            run.Driver.PressKey(Key.Tab);
+        run.Driver.PressKey(Key.Enter);
+        run.FinishSlide();
+        Assert.Equal(MainContentsID.TopMenu, run.Switcher.GetActiveContent());
+        Assert.Equal(2u, UserData.GetCurrentRavikID());
     }
 }
