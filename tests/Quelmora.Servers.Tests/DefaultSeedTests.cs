@@ -18,6 +18,7 @@ public sealed class DefaultSeedTests(DefaultSeedFixture fixture) : IClassFixture
     [Theory]
     [InlineData("sora01", "OK", "3", "20250001,20250002")]
     [InlineData("kaede03", "OK", "3", "20250006")]
+    [InlineData("aoi04", "OK", "3", "20250013,20250014,20250015")]
     [InlineData("code0", "OK", "0", null)]
     [InlineData("code1", "OK", "1", null)]
     [InlineData("code2", "OK", "2", null)]

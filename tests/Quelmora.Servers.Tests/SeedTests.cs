@@ -63,6 +63,9 @@ public sealed class SeedTests
     [InlineData("misspelt key", "cards", 0, "acessCode", "x", "acessCode")]
     [InlineData("null news body", "news", 0, "body", null, "body")]
     [InlineData("null sample description", "guestMovies", 0, "description", null, "description")]
+    [InlineData("fixed access code of a card", "accessCodes", 0, "code", "FREE0000000000000103", "used twice")]
+    [InlineData("short fixed access code", "accessCodes", 0, "code", "FIXED", "20 letters or digits")]
+    [InlineData("unknown login reply", "members", 0, "loginReply", "slow", "members[0].loginReply")]
     [InlineData("cast pictures not a list", "movies", 0, "castPictures", "cast/a.png", "movies[0].castPictures")]
     public void Invalid_seeds_are_refused_with_the_reason(string what, string list, int index, string key, object? value, string reason)
     {

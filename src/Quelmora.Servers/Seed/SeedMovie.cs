@@ -6,10 +6,7 @@ public sealed record SeedMovie
     /// <summary>The movie's file name (letters, digits, '.', '_', '-').</summary>
     public required string FileName { get; init; }
 
-    /// <summary>
-    /// Its path under the movie root; "movie/" + <see cref="FileName"/> when absent. Movies of one card with the same
-    /// size and length may share a path: they are then one file, made once, listed under different names.
-    /// </summary>
+    /// <summary>Its path under the movie root; "movie/" + <see cref="FileName"/> when absent.</summary>
     public string? Path { get; init; }
 
     /// <summary>The card whose match this is.</summary>

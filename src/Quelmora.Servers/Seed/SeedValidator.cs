@@ -148,7 +148,7 @@ internal static partial class SeedValidator
     private static void CheckMovies(ServerSeed seed, List<string> problems)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
-        var paths = new Dictionary<string, SeedMovie>(StringComparer.OrdinalIgnoreCase);
+        var paths = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var m in seed.Movies)
         {
             string label = $"movie \"{m.FileName}\"";
@@ -166,18 +166,9 @@ internal static partial class SeedValidator
             {
                 problems.Add($"{label}: path \"{path}\" is not a plain relative path outside Data/");
             }
-            else if (paths.TryGetValue(path, out var first))
+            else if (!paths.Add(path))
             {
-                // A shared path is one file: only movies that would make the same file may share it.
-                if (!string.Equals(first.Path ?? "movie/" + first.FileName, path, StringComparison.Ordinal)
-                    || first.Card != m.Card || first.Size != m.Size || first.Seconds != m.Seconds || first.FileMissing || m.FileMissing)
-                {
-                    problems.Add($"{label}: path \"{path}\" is used twice (only movies of one card with the same size and seconds may share a path)");
-                }
-            }
-            else
-            {
-                paths.Add(path, m);
+                problems.Add($"{label}: path \"{path}\" is used twice");
             }
 
             CheckSizeAndSeconds(label, m.Size, m.Seconds, problems);

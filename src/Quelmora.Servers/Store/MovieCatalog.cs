@@ -15,7 +15,7 @@ internal sealed class MovieCatalog
     private MovieCatalog(SeedStore store, IReadOnlyList<MovieEntry> movies)
     {
         Movies = movies;
-        _byPath = movies.DistinctBy(m => m.Path, StringComparer.Ordinal).ToDictionary(m => m.Path, StringComparer.Ordinal);
+        _byPath = movies.ToDictionary(m => m.Path, StringComparer.Ordinal);
         PageIndex = store.ListIndex;
         Ping = Encoding.UTF8.GetBytes(store.Ping.ToString(CultureInfo.InvariantCulture));
         Index = MovieListWriter.Index(store.ListIndex);
@@ -48,11 +48,10 @@ internal sealed class MovieCatalog
         }
     }
 
-    /// <summary>Builds the catalog; movies that share a path share one file, made once (the validator lets only identical ones share).</summary>
+    /// <summary>Builds the catalog; movie files are made in the background, except those the seed marks as missing.</summary>
     public static MovieCatalog Build(ServerSeed seed, DateTimeOffset now, MovieMaker maker)
     {
-        var files = new Dictionary<string, PreparedMovie>(StringComparer.OrdinalIgnoreCase);
-        var movies = seed.Movies.Select(m =>
+        var movies = seed.Movies.Select((m, i) =>
         {
             string path = m.Path ?? "movie/" + m.FileName;
             long madeUnix = m.Made.Resolve(now);
@@ -62,19 +61,14 @@ internal sealed class MovieCatalog
                 return new MovieEntry(m, path, madeUnix, m.Played.Resolve(now), m.Limit.Resolve(now), new PreparedMovie(new VirtualContent("movies/" + path, m.Size, now)));
             }
 
-            if (!files.TryGetValue(path, out var movie))
-            {
-                movie = maker.Prepare("movies/" + path, m.Seconds, m.Size, 220 + ((files.Count % 12) * 55), DateTimeOffset.FromUnixTimeSeconds(madeUnix));
-                files.Add(path, movie);
-            }
-
+            var movie = maker.Prepare("movies/" + path, m.Seconds, m.Size, 220 + ((i % 12) * 55), DateTimeOffset.FromUnixTimeSeconds(madeUnix));
             return new MovieEntry(m, path, madeUnix, m.Played.Resolve(now), m.Limit.Resolve(now), movie);
         }).ToList();
         return new MovieCatalog(seed.Store, movies);
     }
 
     /// <summary>Completes when every movie's bytes are decided.</summary>
-    public Task MadeAsync() => Task.WhenAll(Movies.Select(m => m.Movie.Made).Distinct());
+    public Task MadeAsync() => Task.WhenAll(Movies.Select(m => m.Movie.Made));
 
     /// <summary>The movie whose file is served at <paramref name="path"/> under the movie root, or none (also for a listed movie whose file is missing).</summary>
     public MovieEntry? Find(string path) => _byPath.GetValueOrDefault(path) is { Source.FileMissing: false } movie ? movie : null;
