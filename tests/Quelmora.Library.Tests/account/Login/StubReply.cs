@@ -3,7 +3,7 @@ using System.Text;
 namespace Quelmora.Library.Tests.Account.Login;
 
 /// <summary>One answer of <see cref="MemberSiteStub"/>: status and body bytes; a held answer waits for the release.</summary>
-internal sealed record StubReply(int Status, byte[] Body, bool Held = false)
+public sealed record StubReply(int Status, byte[] Body, bool Held = false)
 {
     public static StubReply Json(string text) => new(200, Encoding.UTF8.GetBytes(text));
 
