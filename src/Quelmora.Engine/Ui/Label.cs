@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Text;
 
@@ -6,6 +7,10 @@ namespace Quelmora.Engine.Ui;
 /// <summary>A text element: wrapped, aligned and coloured text laid out in its rectangle.</summary>
 public sealed class Label : Graphic
 {
+    private const string Mark = "…";
+
+    private ((string Text, float Width, float FontSize, bool Bold) Key, string Shown)? _fitted;
+
     public Label() => RaycastTarget = false;
 
     public string Text { get; set; } = string.Empty;
@@ -28,6 +33,25 @@ public sealed class Label : Graphic
     /// </summary>
     public bool BalanceLines { get; set; }
 
+    /// <summary>
+    /// When the text does not wrap and is wider than the box, it is shown cut between two whole characters and
+    /// ended with "…", so that it stays inside the box (names and titles from outside).
+    /// </summary>
+    public bool Ellipsis { get; set; }
+
+    /// <summary>The text as it is drawn in a box <paramref name="width"/> wide: <see cref="Text"/>, or its cut form.</summary>
+    public string ShownText(float width)
+    {
+        if (!Ellipsis || Wrap || Text.Length == 0)
+            return Text;
+        var key = (Text, width, FontSize, Bold);
+        if (_fitted is { } fitted && fitted.Key == key)
+            return fitted.Shown;
+        string shown = Fit(width);
+        _fitted = (key, shown);
+        return shown;
+    }
+
     /// <summary>The layout for the rectangle as it is now (cached by the text system).</summary>
     public TextLayout GetLayout()
     {
@@ -39,7 +63,7 @@ public sealed class Label : Graphic
     {
         var settings = new TextSettings(FontSize, r.Width, r.Height, Alignment, Wrap, LineSpacing, Bold);
         if (!BalanceLines)
-            return (Runtime.Text.Layout(Text, settings), 0);
+            return (Runtime.Text.Layout(ShownText(r.Width), settings), 0);
         var layout = Runtime.Text.LayoutBalanced(Text, settings, out float width);
         float shift = Alignment switch
         {
@@ -48,6 +72,27 @@ public sealed class Label : Graphic
             _ => 0,
         };
         return (layout, shift);
+    }
+
+    // The longest start of the text, in whole characters, that fits with the mark; found by halving.
+    private string Fit(float width)
+    {
+        var text = Runtime.Text;
+        if (text.MeasureWidth(Text, FontSize, Bold) <= width)
+            return Text;
+        var stops = StringInfo.ParseCombiningCharacters(Text);
+        int low = 0, high = stops.Length - 1;
+        while (low < high)
+        {
+            int mid = (low + high + 1) / 2;
+            if (text.MeasureWidth(string.Concat(Text.AsSpan(0, stops[mid]), Mark), FontSize, Bold) <= width)
+                low = mid;
+            else
+                high = mid - 1;
+        }
+        return low == 0 && text.MeasureWidth(Mark, FontSize, Bold) > width
+            ? string.Empty
+            : string.Concat(Text.AsSpan(0, stops[low]), Mark);
     }
 
     protected internal override void Draw(in DrawContext ctx)
