@@ -9,7 +9,11 @@ namespace Quelmora.Engine.Ui;
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPostDraw
 {
-    private static readonly Color FocusColor = Color.FromHex("#7fd1ff");
+    /// <summary>
+    /// The keyboard focus outline: a mid blue that keeps at least 3:1 contrast against light panels and dark
+    /// backgrounds alike.
+    /// </summary>
+    public static readonly Color FocusColor = Color.FromHex("#1a7fd0");
 
     public bool Interactable { get; set; } = true;
 
