@@ -154,6 +154,10 @@ public sealed partial class UserData : ManagerBase
     /// <summary>The current card's player name; empty when there is no current card.</summary>
     public static string GetCurrentRavikUserName() => CurrentCard()?.name ?? string.Empty;
 
+    /// <summary>The current card's player name, or a plain notice that no card is chosen yet.</summary>
+    public static string CurrentRavikNameOrNotice() =>
+        CurrentCard() is { } card ? card.name : Setting.Text.NoRavikChosen;
+
     /// <summary>True when there is a current card with an ID other than 4294967295 and a non-empty access key.</summary>
     public static bool RavikIDandPasswordRegisterd() =>
         GetCurrentRavikID() != NoRavikID && GetCurrentRavikPassword().Length > 0;
