@@ -62,7 +62,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (Runtime.Ui.Selected != this || !Runtime.Ui.KeyboardFocusVisible)
             return;
         var r = ctx.Rect;
-        float gap = 2, width = 4;
+        float gap = 3, width = 6;
         ShapeBuilder.StrokeRoundedRect(ctx.List, ctx.LocalToPixel, r.XMin - gap - width, r.YMin - gap - width,
             r.XMax + gap + width, r.YMax + gap + width, FocusRadius + gap + width, width, FocusColor);
     }

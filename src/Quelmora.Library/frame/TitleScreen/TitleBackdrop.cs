@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Rendering;
+using Quelmora.Engine.Ui;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.TitleScreen;
@@ -17,6 +18,8 @@ internal static class TitleBackdrop
     public static GameObject Build(GameObject parent, float glowY)
     {
         var sky = UiKit.Stretched(parent, "Sky");
+        // The glow's discs are wider than the canvas: clipped here, they stay out of a wide window's side bars.
+        sky.AddComponent<RectMask>();
         Glow(sky, glowY);
         StarField(sky);
         return sky;
