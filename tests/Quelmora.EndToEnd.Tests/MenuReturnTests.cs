@@ -82,6 +82,34 @@ public sealed class MenuReturnTests
         Assert.Contains(driver.ReadText(NewsMessage), titles);
     }
 
+    [Fact]
+    public async Task The_menu_s_back_key_hint_does_not_stay_over_the_title_it_leads_back_to()
+    {
+        await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
+        var driver = await GuestMenuAsync(app);
+        driver.PressBack();
+        app.Host.Step();
+        Assert.Equal([Setting.Text.EscKeyMainMenuToTitle], ToastTexts(app));
+
+        app.Host.Advance(0.5);
+        driver.PressBack();
+        await app.RunUntilAsync(() => app.Host.Runtime.ActiveSceneName == SceneNames.Title, "the title");
+        app.Host.Step();
+        Assert.Empty(ToastTexts(app));
+
+        // The title's own hint still shows.
+        app.Host.Advance(1.5);
+        driver.PressBack();
+        app.Host.Step();
+        Assert.Equal([Setting.Text.EscKeyExit], ToastTexts(app));
+    }
+
+    private static List<string> ToastTexts(AppUnderTest app) =>
+        [.. app.Host.Runtime.Roots
+            .Where(r => !r.IsDestroying && r.GetComponent<Canvas>() is { Layer: CanvasLayer.Toasts })
+            .SelectMany(r => { var labels = new List<Label>(); r.GetComponentsInChildren(labels); return labels; })
+            .Select(l => l.Text)];
+
     private static async Task<AppDriver> GuestMenuAsync(AppUnderTest app)
     {
         await app.BootToTitleAsync();
