@@ -53,6 +53,24 @@ internal static class SdlEventQueue
         return memory;
     }
 
+    /// <summary>
+    /// A text editing event: an input method's composition <paramref name="text"/> with its cursor at
+    /// <paramref name="start"/> and <paramref name="length"/> characters selected. Keep the returned memory as for <see cref="Text"/>.
+    /// </summary>
+    public static IDisposable Editing(string text, int start, int length)
+    {
+        var memory = new Utf8Memory(text);
+        // SDL_TextEditingEvent: as the text input event, then the start and length (4 bytes each).
+        var e = new SDL_Event();
+        var raw = MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref e, 1));
+        BitConverter.TryWriteBytes(raw, (uint)SDL_EventType.SDL_EVENT_TEXT_EDITING);
+        BitConverter.TryWriteBytes(raw[24..], (long)memory.Pointer);
+        BitConverter.TryWriteBytes(raw[32..], start);
+        BitConverter.TryWriteBytes(raw[36..], length);
+        Push(e);
+        return memory;
+    }
+
     public static void Of(SDL_EventType type) => Push(new SDL_Event { type = (uint)type });
 
     private sealed class Utf8Memory(string text) : IDisposable
