@@ -19,6 +19,19 @@ internal static class SdlEventQueue
         },
     });
 
+    /// <summary>A turn of the mouse wheel over (<paramref name="x"/>, <paramref name="y"/>); positive <paramref name="notches"/> turn it away from the user.</summary>
+    public static void Wheel(float x, float y, float notches) => Push(new SDL_Event
+    {
+        wheel = new SDL_MouseWheelEvent
+        {
+            type = SDL_EventType.SDL_EVENT_MOUSE_WHEEL,
+            y = notches,
+            direction = SDL_MouseWheelDirection.SDL_MOUSEWHEEL_NORMAL,
+            mouse_x = x,
+            mouse_y = y,
+        },
+    });
+
     public static void Key(SDL_Keycode key, bool down, SDL_Keymod mod = SDL_Keymod.SDL_KMOD_NONE) => Push(new SDL_Event
     {
         key = new SDL_KeyboardEvent

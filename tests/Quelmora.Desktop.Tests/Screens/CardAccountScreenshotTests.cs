@@ -157,6 +157,51 @@ public sealed class CardAccountScreenshotTests : IAsyncLifetime
     }
 
     [WindowFact]
+    public void Ten_thousand_cards_open_as_a_short_list_that_the_wheel_and_the_keyboard_move_through()
+    {
+        var (host, backend) = EnterGame("ten-thousand");
+        using var _ = host;
+        var app = new AppDriver(host);
+        int fault = _servers!.Control.AddFault(new FaultRule
+        {
+            Path = "/quelmoralibraryapp/get.json",
+            Body = "{\"status\":\"OK\",\"rslt\":3,\"user\":["
+                + string.Join(",", Enumerable.Range(1, 10_000).Select(i => $"{{\"id\":{30_000_000 + i},\"name\":\"カード{i}\",\"akey\":\"k{i}\"}}")) + "]}",
+            Count = 1,
+        });
+        LogIn(host, app, "sora01", "sora-demo-2025");
+        WaitShown(host, MainContentsID.SelectRavik);
+        _servers.Control.RemoveFault(fault);
+        var dropdown = app.Get<Dropdown>(CardList);
+        Assert.Equal(10_000, dropdown.Options.Count);
+
+        MouseClick(host, backend, app.Find(CardList));
+        Assert.True(dropdown.IsOpen);
+        var content = app.Find(Rows.TrimEnd('/'));
+        Assert.InRange(content.Children.Count, 1, 16);
+        // Four notches down over the list, from SDL's queue.
+        var at = app.CenterOf(app.Find(Rows + "Item0"));
+        float toWindow = 540f / backend.OutputSize.Width;
+        for (int i = 0; i < 4; i++)
+            SdlEventQueue.Wheel(at.X * toWindow, at.Y * toWindow, -1);
+        host.Advance(0.5);
+        Assert.DoesNotContain(content.Children, row => row.ActiveInHierarchy && row.GetComponentInChildren<Label>()?.Text == "カード1");
+        Shoot(host, "card-select-10000-wheel.png");
+
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_END);
+        host.Advance(0.5);
+        var last = Assert.Single(content.Children, row => row.ActiveInHierarchy && row.GetComponentInChildren<Label>()?.Text == "カード10000");
+        Shoot(host, "card-select-10000-end.png");
+        MouseClick(host, backend, last);
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal("カード10000", app.ReadText(CardList + "/Caption"));
+        MouseClick(host, backend, app.Find(SelectBase + "DecideButton"));
+        WaitShown(host, MainContentsID.TopMenu);
+        Assert.Equal(30_010_000u, UserData.GetCurrentRavikID());
+        Assert.Empty(host.Runtime.Errors);
+    }
+
+    [WindowFact]
     public void Card_names_of_a_thousand_characters_and_control_characters_stay_inside_their_boxes()
     {
         var (host, backend) = EnterGame("long");
