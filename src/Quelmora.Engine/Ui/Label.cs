@@ -6,27 +6,63 @@ namespace Quelmora.Engine.Ui;
 /// <summary>A text element: wrapped, aligned and coloured text laid out in its rectangle.</summary>
 public sealed class Label : Graphic
 {
+    private string _text = string.Empty;
+    private float _fontSize = 40;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private bool _wrap = true;
+    private float _lineSpacing = 1;
+    private bool _bold;
+    private bool _balanceLines;
+
     public Label() => RaycastTarget = false;
 
-    public string Text { get; set; } = string.Empty;
+    public string Text
+    {
+        get => _text;
+        set => Set(ref _text, value);
+    }
 
     /// <summary>Em size in layout units.</summary>
-    public float FontSize { get; set; } = 40;
+    public float FontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, value);
+    }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
 
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => _wrap;
+        set => Set(ref _wrap, value);
+    }
 
     /// <summary>Multiplier of the 1.35 em line height.</summary>
-    public float LineSpacing { get; set; } = 1;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value);
+    }
 
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => _bold;
+        set => Set(ref _bold, value);
+    }
 
     /// <summary>
     /// When the text wraps, narrows the lines so they come out of similar length instead of leaving a word or two
     /// on the last line (titles, notices). Texts with their own line breaks are left as they are.
     /// </summary>
-    public bool BalanceLines { get; set; }
+    public bool BalanceLines
+    {
+        get => _balanceLines;
+        set => Set(ref _balanceLines, value);
+    }
 
     /// <summary>The layout for the rectangle as it is now (cached by the text system).</summary>
     public TextLayout GetLayout()
