@@ -380,7 +380,7 @@ public sealed class UiSystem
         if (mask != null)
             _ops.Add(new DrawOp(DrawOpKind.PopClip, null, null, rect, toPixel, 0, 0, default));
         if (post != null && visible)
-            _ops.Add(new DrawOp(DrawOpKind.Post, null, post, rect, toPixel, state.Alpha, shade, default));
+            _ops.Add(new DrawOp(DrawOpKind.Post, null, post, rect, toPixel, state.Alpha, shade, default, post.DrawState));
     }
 
     private static bool Overlaps(PixelRect a, PixelRect b) =>

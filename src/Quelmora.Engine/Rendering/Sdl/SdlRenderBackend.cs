@@ -22,7 +22,9 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     private readonly HashSet<Texture> _textures = [];
     private readonly List<GeometryCall> _calls = [];
     private int[] _rebased = new int[1024];
-    private bool _disposed;
+    private readonly uint _wakeEvent;
+    private volatile bool _disposed;
+    private bool _invalidated;
 
     private SdlRenderBackend(SDL_Window* window, SDL_Renderer* renderer, bool vsync)
     {
@@ -30,6 +32,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         _renderer = renderer;
         VSyncActive = vsync;
         RendererName = SDL3.SDL_GetRendererName(renderer) ?? "unknown";
+        // An event of our own that ends a wait for events when work is posted from another thread; 0 when none is left.
+        _wakeEvent = SDL3.SDL_RegisterEvents(1);
     }
 
     /// <summary>The SDL render driver in use, e.g. "opengl" or "software".</summary>
@@ -138,6 +142,14 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             SdlEventTranslator.Translate(e, scaleX, scaleY, sink, start);
             if (e.Type is SDL_EventType.SDL_EVENT_WINDOW_RESIZED or SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED)
                 (scaleX, scaleY) = PointerScale();
+            // The window system may have dropped the picture: the next frame draws it again.
+            if (e.Type is SDL_EventType.SDL_EVENT_WINDOW_EXPOSED or SDL_EventType.SDL_EVENT_WINDOW_SHOWN
+                or SDL_EventType.SDL_EVENT_WINDOW_RESTORED or SDL_EventType.SDL_EVENT_WINDOW_RESIZED
+                or SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED or SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED
+                or SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET or SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET)
+            {
+                _invalidated = true;
+            }
         }
     }
 
@@ -229,6 +241,35 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     {
         if (duration > TimeSpan.Zero)
             SDL3.SDL_DelayPrecise((ulong)duration.Ticks * 100);
+    }
+
+    /// <inheritdoc />
+    public void WaitForEvent(TimeSpan timeout)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        int ms = (int)Math.Min(int.MaxValue, Math.Round(timeout.TotalMilliseconds));
+        if (ms <= 0)
+            return;
+        // Waits without taking the event: the next poll reads it.
+        SDL3.SDL_WaitEventTimeout(null, ms);
+    }
+
+    /// <inheritdoc />
+    public void Wake()
+    {
+        if (_disposed || _wakeEvent == 0)
+            return;
+        var e = new SDL_Event();
+        e.type = _wakeEvent;
+        SDL3.SDL_PushEvent(&e);
+    }
+
+    /// <inheritdoc />
+    public bool TakeInvalidated()
+    {
+        bool invalidated = _invalidated;
+        _invalidated = false;
+        return invalidated;
     }
 
     /// <summary>Frees every texture, the renderer and the window, and releases SDL's video subsystem.</summary>
