@@ -25,6 +25,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     private readonly uint _wakeEvent;
     private volatile bool _disposed;
     private bool _invalidated;
+    private int _wakePending;
 
     private SdlRenderBackend(SDL_Window* window, SDL_Renderer* renderer, bool vsync)
     {
@@ -135,6 +136,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         ArgumentNullException.ThrowIfNull(sink);
         ObjectDisposedException.ThrowIf(_disposed, this);
         int start = sink.Count;
+        // From here on a wake pushes a new event: one posted during this poll still ends the next wait.
+        Volatile.Write(ref _wakePending, 0);
         var (scaleX, scaleY) = PointerScale();
         SDL_Event e;
         while (SDL3.SDL_PollEvent(&e))
@@ -257,7 +260,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     /// <inheritdoc />
     public void Wake()
     {
-        if (_disposed || _wakeEvent == 0)
+        // One wake event in the queue at a time: a thread posting often must not crowd out input.
+        if (_disposed || _wakeEvent == 0 || Interlocked.Exchange(ref _wakePending, 1) == 1)
             return;
         var e = new SDL_Event();
         e.type = _wakeEvent;
