@@ -26,7 +26,6 @@ public sealed class Runtime : IDisposable
     private TextSystem? _text;
     private bool _componentsDirty;
     private bool _redrawRequested;
-    private bool _framesRequested;
     private double _wakeAt = double.PositiveInfinity;
 
     public Runtime(RuntimeOptions? options = null)
@@ -232,10 +231,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Asks for the next frame to be drawn, for a change the engine cannot see (own drawing state, outside pixels).</summary>
     public void RequestRedraw() => _redrawRequested = true;
 
-    /// <summary>Asks for the next frame to come at the full rate (something moves on every frame).</summary>
-    public void RequestFrames() => _framesRequested = true;
-
-    /// <summary>Asks for a frame no later than engine time <paramref name="time"/> (a blink or step that comes due).</summary>
+    /// <summary>Asks for a tick no later than engine time <paramref name="time"/>, for a step that comes due then (a caret blink).</summary>
     public void WakeAt(double time)
     {
         if (time < _wakeAt)
@@ -252,10 +248,10 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// True when the next frame must follow at the full rate: a scene waits to load, components wait to start,
-    /// a coroutine steps every frame, or something asked for it during this frame.
+    /// or a coroutine steps every frame.
     /// </summary>
     public bool WantsFrames =>
-        _framesRequested || _pendingScene != null || _startQueue.Count > 0 || Coroutines.StepsEveryFrame;
+        _pendingScene != null || _startQueue.Count > 0 || Coroutines.StepsEveryFrame;
 
     /// <summary>Engine seconds until the next delayed call, coroutine wait or asked-for wake comes due; infinite when none.</summary>
     public double SecondsUntilDue()
@@ -275,7 +271,6 @@ public sealed class Runtime : IDisposable
         ArgumentNullException.ThrowIfNull(input);
         using var ambient = Ambient?.Enter();
         Clock.Advance(deltaTime);
-        _framesRequested = false;
         if (_wakeAt <= Clock.Time + 1e-9)
             _wakeAt = double.PositiveInfinity;
         if (_pendingScene != null)
