@@ -8,6 +8,8 @@ if (args is ["idle", .. var idleArgs])
     return Quelmora.Benchmarks.Idle.IdleCostCommand.Run(idleArgs);
 if (args is [Quelmora.Benchmarks.Idle.IdleChild.Command, .. var childArgs])
     return Quelmora.Benchmarks.Idle.IdleChild.Run(childArgs);
+if (args is ["list-scroll", .. var listArgs])
+    return Quelmora.Benchmarks.MovieListScroll.RunHarness(listArgs);
 if (args is ["fuzz", .. var inputFuzzArgs])
     return Quelmora.Benchmarks.OutsideInputFuzz.Run(inputFuzzArgs);
 

@@ -43,4 +43,16 @@ public sealed class PasswordHasherTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => PasswordHasher.Hash("x", 999));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("demo-secret")]
+    public void An_unmatchable_hash_is_well_formed_at_the_asked_cost_and_matches_no_password(string attempt)
+    {
+        string stored = PasswordHasher.Unmatchable(1000);
+
+        Assert.Equal(1000, PasswordHasher.IterationsOf(stored));
+        Assert.NotEqual(stored, PasswordHasher.Unmatchable(1000));
+        Assert.False(PasswordHasher.Verify(attempt, stored));
+    }
 }

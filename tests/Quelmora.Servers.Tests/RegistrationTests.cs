@@ -22,6 +22,8 @@ public sealed class RegistrationTests
     [InlineData("locked", TestSeed.Password, TestSeed.FreeCardCode, 3)]
     [InlineData("nocard", TestSeed.Password, TestSeed.OtherMembersCode, 4)]
     [InlineData("nocard", TestSeed.Password, TestSeed.NeverActivatedCode, 5)]
+    [InlineData("locked", TestSeed.Password, "FIXED000000000000000", 0)]
+    [InlineData("nocard", TestSeed.Password, "fixed000000000000000", 0)]
     public async Task Access_code_registration_answers_each_code(string id, string password, string code, int expected)
     {
         await using var s = await TestServers.StartAsync();

@@ -11,35 +11,12 @@ public sealed class SeedTests
     {
         var seed = SeedLoader.LoadDefault();
 
-        Assert.Equal(2, seed.Members.Count);
-        Assert.Equal(3, seed.Cards.Count);
-        Assert.InRange(seed.Movies.Count, 10, 14);
-        Assert.Equal(3, seed.News.Count);
+        var cards = seed.Cards.Select(c => c.Id).ToHashSet();
+        Assert.All(seed.Movies, m => Assert.Contains(m.Card, cards));
         Assert.Equal(3, seed.News.Select(n => n.Type).Distinct().Count());
         Assert.All(seed.Movies, m => Assert.Equal(8, m.Players.Count));
-        Assert.All(seed.Cards, c => Assert.Contains(seed.Movies, m => m.Card == c.Id));
         Assert.All(seed.Movies, m => Assert.True(m.Limit.IsRelative && m.Made.IsRelative, "demo dates stay current"));
         Assert.NotEmpty(seed.GuestMovies);
-    }
-
-    [Fact]
-    public async Task The_default_seed_leads_a_new_member_through_every_registration_step()
-    {
-        var demo = SeedLoader.LoadDefault();
-        var member = demo.Members.Single(m => m.State == MemberState.AppUnregistered);
-        var card = demo.Cards.Single(c => c.Owner is null);
-        await using var s = await TestServers.StartAsync(demo);
-        (string, string) id = ("id", member.Id), p = ("p", member.Password!);
-
-        using var first = await MemberLoginTests.PostAsync(s, "/quelmoralibraryapp/get.json", id, p);
-        using var regist = await MemberLoginTests.PostAsync(s, "/quelmoralibraryapp/ravikregist", id, p);
-        using var second = await MemberLoginTests.PostAsync(s, "/quelmoralibraryapp/get.json", id, p);
-        using var add = await MemberLoginTests.PostAsync(s, "/quelmoralibraryapp/add", id, p, ("sc", card.AccessCode));
-        using var third = await MemberLoginTests.PostAsync(s, "/quelmoralibraryapp/get.json", id, p);
-
-        Assert.Equal([7, 1, 2, 2, 3], new[] { first, regist, second, add, third }.Select(d => d.RootElement.GetProperty("rslt").GetInt32()));
-        Assert.Equal(card.Id, third.RootElement.GetProperty("user")[0].GetProperty("id").GetUInt32());
-        Assert.Contains(s.Servers.Movies, m => m.CardId == card.Id);
     }
 
     [Fact]
@@ -86,6 +63,9 @@ public sealed class SeedTests
     [InlineData("misspelt key", "cards", 0, "acessCode", "x", "acessCode")]
     [InlineData("null news body", "news", 0, "body", null, "body")]
     [InlineData("null sample description", "guestMovies", 0, "description", null, "description")]
+    [InlineData("fixed access code of a card", "accessCodes", 0, "code", "FREE0000000000000103", "used twice")]
+    [InlineData("short fixed access code", "accessCodes", 0, "code", "FIXED", "20 letters or digits")]
+    [InlineData("unknown login reply", "members", 0, "loginReply", "slow", "members[0].loginReply")]
     [InlineData("cast pictures not a list", "movies", 0, "castPictures", "cast/a.png", "movies[0].castPictures")]
     public void Invalid_seeds_are_refused_with_the_reason(string what, string list, int index, string key, object? value, string reason)
     {

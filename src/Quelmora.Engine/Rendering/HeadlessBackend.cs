@@ -35,7 +35,17 @@ public sealed class HeadlessBackend : IRenderBackend, IInputInjector
     /// <summary>The last text input area and caret offset asked for, or null before any.</summary>
     public (PixelRect Area, int CursorX)? TextInputArea { get; private set; }
 
-    public void SetTextInput(bool active) => TextInputActive = active;
+    /// <summary>The kind of field text input was last switched on for.</summary>
+    public TextInputKind TextInputKind { get; private set; }
+
+    public void SetTextInput(bool active) => SetTextInput(active, TextInputKind.Text);
+
+    public void SetTextInput(bool active, TextInputKind kind)
+    {
+        TextInputActive = active;
+        if (active)
+            TextInputKind = kind;
+    }
 
     public void SetTextInputArea(PixelRect area, int cursorX) => TextInputArea = (area, cursorX);
 

@@ -25,6 +25,12 @@ public interface IRenderBackend : IClipboard, IDisposable
     void SetTextInput(bool active);
 
     /// <summary>
+    /// Turns system text input on for a field of <paramref name="kind"/>, or off. Backends that cannot tell the
+    /// system what the field takes switch it as <see cref="SetTextInput(bool)"/> does.
+    /// </summary>
+    void SetTextInput(bool active, TextInputKind kind) => SetTextInput(active);
+
+    /// <summary>
     /// Where text is being entered, in output pixels, so the input method places its window beside it;
     /// <paramref name="cursorX"/> is the caret's offset from the area's left edge. Backends without one ignore it.
     /// </summary>

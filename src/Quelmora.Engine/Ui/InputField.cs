@@ -311,7 +311,7 @@ public sealed class InputField : Selectable, IKeyboardInput, ITextComposition, I
 
     protected internal override void OnSelectionChanged(bool selected)
     {
-        Runtime.Ui.Clipboard?.SetTextInput(selected);
+        Runtime.Ui.Clipboard?.SetTextInput(selected, InputKind());
         _reportedArea = null;
         _dragSelecting = false;
         if (selected)
@@ -554,6 +554,14 @@ public sealed class InputField : Selectable, IKeyboardInput, ITextComposition, I
         Placeholder?.GameObject.SetActive(_text.Length == 0 && _composition.Length == 0);
         UpdateScroll();
     }
+
+    // A password or a code has no use for an input method's composition or suggestions.
+    private TextInputKind InputKind() => ContentType switch
+    {
+        InputContentType.Password => TextInputKind.Password,
+        InputContentType.Alphanumeric or InputContentType.AccessCode => TextInputKind.Code,
+        _ => TextInputKind.Text,
+    };
 
     private static (float Horizontal, TextAnchor Left) Align(TextAnchor anchor) => anchor switch
     {

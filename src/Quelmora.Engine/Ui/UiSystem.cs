@@ -13,9 +13,6 @@ namespace Quelmora.Engine.Ui;
 public sealed class UiSystem
 {
     private readonly Runtime _runtime;
-    // Pixels around an element's rectangle that its drawing may reach (the focus outline), kept when culling.
-    private const int CullMargin = 8;
-
     private List<DrawOp> _ops = [];
     private List<DrawOp> _previousOps = [];
     private readonly List<HitItem> _hits = [];
@@ -25,7 +22,6 @@ public sealed class UiSystem
     private Selectable? _selected;
     private Vector2? _referenceSize;
     private Color _backgroundColor = Color.Black;
-    private PixelRect _screen = new(0, 0, 540, 960);
 
     internal UiSystem(Runtime runtime)
     {
@@ -91,7 +87,6 @@ public sealed class UiSystem
     public void SetOutputSize(int width, int height)
     {
         OutputSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
-        _screen = new PixelRect(0, 0, (int)OutputSize.X, (int)OutputSize.Y);
         _runtime.RequestRedraw();
         float w = OutputSize.X, h = OutputSize.Y;
         if (ReferenceSize is not { } reference)
@@ -341,9 +336,10 @@ public sealed class UiSystem
         if (state.Alpha <= 0.001f)
             return;
 
-        // Wholly outside its mask or the screen, the element neither draws nor takes hits (its children may still show).
-        bool visible = Overlaps(PixelBounds(rect, toPixel), state.Clip ?? _screen);
-        if (visible)
+        // Under a mask, an element whose rectangle lies wholly outside the clip is neither drawn nor hit: a long
+        // list then emits only what shows. Its children are still visited, since they may lie elsewhere.
+        bool culled = state.Clip is { } visible && !Overlaps(visible, PixelBounds(rect, toPixel));
+        if (!culled)
         {
             foreach (var c in obj.ComponentList)
             {
@@ -379,12 +375,12 @@ public sealed class UiSystem
 
         if (mask != null)
             _ops.Add(new DrawOp(DrawOpKind.PopClip, null, null, rect, toPixel, 0, 0, default));
-        if (post != null && visible)
+        if (post != null && !culled)
             _ops.Add(new DrawOp(DrawOpKind.Post, null, post, rect, toPixel, state.Alpha, shade, default, post.DrawState));
     }
 
     private static bool Overlaps(PixelRect a, PixelRect b) =>
-        a.X - CullMargin < b.Right && b.X < a.Right + CullMargin && a.Y - CullMargin < b.Bottom && b.Y < a.Bottom + CullMargin;
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static PixelRect PixelBounds(RectF r, Affine2D m)
     {

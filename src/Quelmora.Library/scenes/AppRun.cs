@@ -7,6 +7,8 @@ using Quelmora.Library.Frame.Alerts;
 using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.Sound;
+using Quelmora.Library.ListView.Pictures;
+using Quelmora.Library.Movies.Downloads;
 
 namespace Quelmora.Library.Scenes;
 
@@ -87,7 +89,11 @@ public sealed class AppRun : IDisposable, IAmbientScope
 
     internal SoundManager? SoundManager { get; set; }
 
+    internal ImageLoader? ImageLoader { get; set; }
+
     internal UserData? UserData { get; set; }
+
+    internal MovieLoader? MovieLoader { get; set; }
 
     internal ContentsSwitcher? ContentsSwitcher { get; set; }
 

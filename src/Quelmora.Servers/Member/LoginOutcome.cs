@@ -1,6 +1,13 @@
+using Quelmora.Servers.Seed;
+
 namespace Quelmora.Servers.Member;
 
-/// <summary>The result of a login: the code and, for <see cref="LoginResult.Cards"/>, the cards listed.</summary>
-/// <param name="Result">The result code.</param>
+/// <summary>The result of a login: the code, the cards listed with code 3 and the shape of the reply.</summary>
+/// <param name="Code">The "rslt" code (a <see cref="LoginResult"/>, or any code a demo member is set to answer).</param>
 /// <param name="Cards">The member's played cards, in seed order; empty for other codes.</param>
-internal sealed record LoginOutcome(LoginResult Result, IReadOnlyList<CardView> Cards);
+/// <param name="Shape">How the reply is written; <see cref="SeedLoginReply.Normal"/> for a wrong password.</param>
+internal sealed record LoginOutcome(int Code, IReadOnlyList<CardView> Cards, SeedLoginReply Shape = SeedLoginReply.Normal)
+{
+    /// <summary>Whether "user" is written: with code 3, unless the shape leaves it out.</summary>
+    public bool ListsCards => Code == (int)LoginResult.Cards && Shape != SeedLoginReply.NoCardList;
+}

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Quelmora.Servers.Control;
 using Quelmora.Servers.Hosting;
 using Quelmora.Servers.Http;
+using Quelmora.Servers.Seed;
 
 namespace Quelmora.Servers.Member;
 
@@ -36,13 +37,26 @@ internal static class MemberApiEndpoints
         }
 
         var outcome = state.Content.Members.Login(id, password);
-        Record(context, state, ReportKind.Login, fields, (int)outcome.Result, hidePassword: true);
+        Record(context, state, ReportKind.Login, fields, outcome.Code, hidePassword: true);
         await Reply.JsonAsync(context, w =>
         {
             w.WriteStartObject();
-            w.WriteString("status", "OK");
-            w.WriteNumber("rslt", (int)outcome.Result);
-            if (outcome.Result == LoginResult.Cards)
+            w.WriteString("status", outcome.Shape == SeedLoginReply.StatusNg ? "NG" : "OK");
+            switch (outcome.Shape)
+            {
+                case SeedLoginReply.RsltWithFraction:
+                    w.WritePropertyName("rslt");
+                    w.WriteRawValue(outcome.Code.ToString(CultureInfo.InvariantCulture) + ".0");
+                    break;
+                case SeedLoginReply.RsltAsText:
+                    w.WriteString("rslt", outcome.Code.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    w.WriteNumber("rslt", outcome.Code);
+                    break;
+            }
+
+            if (outcome.ListsCards)
             {
                 w.WriteStartArray("user");
                 foreach (var card in outcome.Cards)

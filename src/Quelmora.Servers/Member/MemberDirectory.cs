@@ -14,27 +14,36 @@ internal sealed class MemberDirectory
     private readonly Lock _lock = new();
     private readonly Dictionary<string, MemberAccount> _members;
     private readonly List<CardAccount> _cards;
+    private readonly Dictionary<string, int> _fixedAddResults;
     private readonly string _dummyHash;
 
-    private MemberDirectory(Dictionary<string, MemberAccount> members, List<CardAccount> cards, string dummyHash)
+    private MemberDirectory(Dictionary<string, MemberAccount> members, List<CardAccount> cards, Dictionary<string, int> fixedAddResults, string dummyHash)
     {
         _members = members;
         _cards = cards;
+        _fixedAddResults = fixedAddResults;
         _dummyHash = dummyHash;
     }
 
-    /// <summary>Builds the directory; demo passwords are hashed here and not kept.</summary>
+    /// <summary>
+    /// Builds the directory. Stored hashes are taken as they are (the default seed stores only hashes, so starting
+    /// costs no hashing); plain passwords of other seeds are hashed here, in parallel, and not kept.
+    /// </summary>
     public static MemberDirectory Create(ServerSeed seed, int iterations)
     {
+        var hashes = new string[seed.Members.Count];
+        Parallel.For(0, hashes.Length, i => hashes[i] = seed.Members[i].PasswordHash ?? PasswordHasher.Hash(seed.Members[i].Password!, iterations));
         var members = new Dictionary<string, MemberAccount>(StringComparer.Ordinal);
-        foreach (var m in seed.Members)
+        for (int i = 0; i < hashes.Length; i++)
         {
-            string hash = m.PasswordHash ?? PasswordHasher.Hash(m.Password!, iterations);
-            members[m.Id] = new MemberAccount(m.Id, hash, m.State);
+            members[seed.Members[i].Id] = new MemberAccount(seed.Members[i], hashes[i]);
         }
 
+        // Unknown IDs are checked against a hash as costly as the members' own, so the answer time does not tell them apart.
+        int dummyIterations = hashes.Select(PasswordHasher.IterationsOf).Max() ?? iterations;
         var cards = seed.Cards.Select(c => new CardAccount(c)).ToList();
-        return new MemberDirectory(members, cards, PasswordHasher.Hash(Convert.ToBase64String(RandomNumberGenerator.GetBytes(16)), iterations));
+        var fixedResults = seed.AccessCodes.ToDictionary(a => a.Code, a => a.Result, StringComparer.OrdinalIgnoreCase);
+        return new MemberDirectory(members, cards, fixedResults, PasswordHasher.Unmatchable(dummyIterations));
     }
 
     public LoginOutcome Login(string id, string password)
@@ -42,30 +51,27 @@ internal sealed class MemberDirectory
         var member = Authenticate(id, password);
         if (member is null)
         {
-            return new LoginOutcome(LoginResult.BadCredentials, []);
+            return new LoginOutcome((int)LoginResult.BadCredentials, []);
         }
 
         lock (_lock)
         {
+            var owned = _cards.Where(c => c.Owner == member.Id).ToList();
+            var played = owned.Where(c => c.Played).Select(c => c.ToView()).ToList();
             var result = member.State switch
             {
                 MemberState.Error => LoginResult.Error,
                 MemberState.Locked => LoginResult.Locked,
                 MemberState.Suspended => LoginResult.Suspended,
                 MemberState.Withdrawn => LoginResult.Withdrawn,
-                MemberState.AppUnregistered => LoginResult.AppUnregistered,
+                MemberState.AppUnregistered or MemberState.AppUseRefused => LoginResult.AppUnregistered,
+                _ when owned.Count == 0 => LoginResult.NoCard,
+                _ when played.Count == 0 => LoginResult.NoPlayedCard,
                 _ => LoginResult.Cards,
             };
-            if (result != LoginResult.Cards)
-            {
-                return new LoginOutcome(result, []);
-            }
-
-            var owned = _cards.Where(c => c.Owner == member.Id).ToList();
-            var played = owned.Where(c => c.Played).Select(c => c.ToView()).ToList();
-            return owned.Count == 0 ? new LoginOutcome(LoginResult.NoCard, [])
-                : played.Count == 0 ? new LoginOutcome(LoginResult.NoPlayedCard, [])
-                : new LoginOutcome(LoginResult.Cards, played);
+            int code = member.LoginReply is SeedLoginReply.EmptyCardList or SeedLoginReply.NoCardList ? (int)LoginResult.Cards : member.LoginCode ?? (int)result;
+            IReadOnlyList<CardView> listed = code == (int)LoginResult.Cards && member.LoginReply != SeedLoginReply.EmptyCardList ? played : [];
+            return new LoginOutcome(code, listed, member.LoginReply);
         }
     }
 
@@ -79,6 +85,11 @@ internal sealed class MemberDirectory
 
         lock (_lock)
         {
+            if (_fixedAddResults.TryGetValue(accessCode, out int fixedResult))
+            {
+                return (AddCardResult)fixedResult;
+            }
+
             if (member.State == MemberState.Locked)
             {
                 return AddCardResult.Lock;
@@ -155,7 +166,7 @@ internal sealed class MemberDirectory
         }
     }
 
-    // Unknown members cost a hash check as well, so the answer time does not tell which IDs exist.
+    // Unknown members cost a hash check as well (see Create), so the answer time does not tell which IDs exist.
     private MemberAccount? Authenticate(string id, string password)
     {
         _members.TryGetValue(id, out var member);

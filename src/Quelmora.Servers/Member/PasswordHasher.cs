@@ -32,6 +32,22 @@ public static class PasswordHasher
         return string.Create(CultureInfo.InvariantCulture, $"{Scheme}${iterations}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}");
     }
 
+    /// <summary>
+    /// A well-formed hash that no password matches (random salt and random result), computed without PBKDF2:
+    /// checking a password against it costs as much as against a real hash of the same iteration count.
+    /// </summary>
+    public static string Unmatchable(int iterations = DefaultIterations)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(iterations, MinimumIterations);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(iterations, MaximumIterations);
+        byte[] salt = RandomNumberGenerator.GetBytes(SaltBytes);
+        byte[] hash = RandomNumberGenerator.GetBytes(HashBytes);
+        return string.Create(CultureInfo.InvariantCulture, $"{Scheme}${iterations}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}");
+    }
+
+    /// <summary>The iteration count of a well-formed hash, or none.</summary>
+    public static int? IterationsOf(string? stored) => TryParse(stored, out int iterations, out _, out _) ? iterations : null;
+
     /// <summary>Whether <paramref name="password"/> matches <paramref name="stored"/>; false for a malformed hash.</summary>
     public static bool Verify(string password, string stored)
     {

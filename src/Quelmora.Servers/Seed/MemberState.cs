@@ -14,6 +14,10 @@ public enum MemberState
     [JsonStringEnumMemberName("appUnregistered")]
     AppUnregistered,
 
+    /// <summary>Like <see cref="AppUnregistered"/> (code 7), but the application-use registration is refused (code 2).</summary>
+    [JsonStringEnumMemberName("appUseRefused")]
+    AppUseRefused,
+
     /// <summary>Login restricted after too many attempts: code 4.</summary>
     [JsonStringEnumMemberName("locked")]
     Locked,

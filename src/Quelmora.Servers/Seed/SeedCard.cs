@@ -23,4 +23,7 @@ public sealed record SeedCard
 
     /// <summary>Has played the game; only such cards are listed at login.</summary>
     public bool Played { get; init; } = true;
+
+    /// <summary>What the card is for, for a person walking the demo.</summary>
+    public string? Note { get; init; }
 }

@@ -14,4 +14,13 @@ public sealed record SeedMember
 
     /// <summary>The account state.</summary>
     public MemberState State { get; init; } = MemberState.Active;
+
+    /// <summary>The login code answered after a right password whatever the state (e.g. 1, 9 or -1; with 3 the played cards are listed); the state and cards decide when absent.</summary>
+    public int? LoginCode { get; init; }
+
+    /// <summary>The shape of the login reply.</summary>
+    public SeedLoginReply LoginReply { get; init; } = SeedLoginReply.Normal;
+
+    /// <summary>What the member answers, for a person walking the demo.</summary>
+    public string? Note { get; init; }
 }

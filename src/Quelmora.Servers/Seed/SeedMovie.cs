@@ -44,4 +44,10 @@ public sealed record SeedMovie
 
     /// <summary>The players of the match, listed as given (the application reads eight).</summary>
     public required IReadOnlyList<SeedPlayer> Players { get; init; }
+
+    /// <summary>Listed, but its file answers 404 (a movie the store has lost), for the download error path.</summary>
+    public bool FileMissing { get; init; }
+
+    /// <summary>What the movie is for, for a person walking the demo.</summary>
+    public string? Note { get; init; }
 }

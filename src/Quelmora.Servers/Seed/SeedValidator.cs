@@ -9,13 +9,14 @@ internal static partial class SeedValidator
     public static IReadOnlyList<string> Validate(ServerSeed seed)
     {
         var problems = new List<string>();
-        if (seed.Members is null || seed.Cards is null || seed.Movies is null || seed.News is null || seed.GuestMovies is null || seed.Store is null)
+        if (seed.Members is null || seed.Cards is null || seed.AccessCodes is null || seed.Movies is null || seed.News is null || seed.GuestMovies is null
+            || seed.Store is null)
         {
             problems.Add("a list is null");
             return problems;
         }
 
-        if (seed.Members.Contains(null) || seed.Cards.Contains(null) || seed.Movies.Contains(null) || seed.News.Contains(null) || seed.GuestMovies.Contains(null))
+        if (seed.Members.Contains(null) || seed.Cards.Contains(null) || seed.AccessCodes.Contains(null) || seed.Movies.Contains(null) || seed.News.Contains(null) || seed.GuestMovies.Contains(null))
         {
             problems.Add("a list holds null");
             return problems;
@@ -23,6 +24,7 @@ internal static partial class SeedValidator
 
         CheckMembers(seed, problems);
         CheckCards(seed, problems);
+        CheckAccessCodes(seed, problems);
         CheckMovies(seed, problems);
         CheckGuestMovies(seed, problems);
         foreach (var (news, i) in seed.News.Select((n, i) => (n, i)))
@@ -71,9 +73,14 @@ internal static partial class SeedValidator
                 problems.Add($"member \"{m.Id}\": the password is empty");
             }
 
-            if (!Enum.IsDefined(m.State))
+            if (!Enum.IsDefined(m.State) || !Enum.IsDefined(m.LoginReply))
             {
-                problems.Add($"member \"{m.Id}\": unknown state");
+                problems.Add($"member \"{m.Id}\": unknown state or login reply");
+            }
+
+            if (m.LoginCode is < -999 or > 999)
+            {
+                problems.Add($"member \"{m.Id}\": loginCode must be -999 to 999");
             }
         }
     }
@@ -112,6 +119,28 @@ internal static partial class SeedValidator
             if (string.IsNullOrEmpty(c.AccessKey) || c.AccessKey.Length > 128)
             {
                 problems.Add($"card {c.Id}: the access key must be 1 to 128 characters");
+            }
+        }
+    }
+
+    private static void CheckAccessCodes(ServerSeed seed, List<string> problems)
+    {
+        var cardCodes = seed.Cards.Where(c => c.AccessCode is not null).Select(c => c.AccessCode).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var codes = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var a in seed.AccessCodes)
+        {
+            if (a.Code is null || !AccessCode().IsMatch(a.Code))
+            {
+                problems.Add($"access code \"{a.Code}\": it must be 20 letters or digits");
+            }
+            else if (cardCodes.Contains(a.Code) || !codes.Add(a.Code))
+            {
+                problems.Add($"access code \"{a.Code}\" is used twice");
+            }
+
+            if (a.Result is < -999 or > 999)
+            {
+                problems.Add($"access code \"{a.Code}\": the result must be -999 to 999");
             }
         }
     }

@@ -12,6 +12,9 @@ public sealed record ServerSeed
     /// <summary>Arcade cards, owned by a member or not yet added to one.</summary>
     public IReadOnlyList<SeedCard> Cards { get; init; } = [];
 
+    /// <summary>Access codes that answer a fixed registration result.</summary>
+    public IReadOnlyList<SeedAccessCode> AccessCodes { get; init; } = [];
+
     /// <summary>Replay movies on the in-store server, in list order.</summary>
     public IReadOnlyList<SeedMovie> Movies { get; init; } = [];
 

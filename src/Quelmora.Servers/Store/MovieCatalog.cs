@@ -48,12 +48,19 @@ internal sealed class MovieCatalog
         }
     }
 
+    /// <summary>Builds the catalog; movie files are made in the background, except those the seed marks as missing.</summary>
     public static MovieCatalog Build(ServerSeed seed, DateTimeOffset now, MovieMaker maker)
     {
         var movies = seed.Movies.Select((m, i) =>
         {
             string path = m.Path ?? "movie/" + m.FileName;
             long madeUnix = m.Made.Resolve(now);
+            if (m.FileMissing)
+            {
+                // Never made: only its listed size is needed.
+                return new MovieEntry(m, path, madeUnix, m.Played.Resolve(now), m.Limit.Resolve(now), new PreparedMovie(new VirtualContent("movies/" + path, m.Size, now)));
+            }
+
             var movie = maker.Prepare("movies/" + path, m.Seconds, m.Size, 220 + ((i % 12) * 55), DateTimeOffset.FromUnixTimeSeconds(madeUnix));
             return new MovieEntry(m, path, madeUnix, m.Played.Resolve(now), m.Limit.Resolve(now), movie);
         }).ToList();
@@ -63,6 +70,6 @@ internal sealed class MovieCatalog
     /// <summary>Completes when every movie's bytes are decided.</summary>
     public Task MadeAsync() => Task.WhenAll(Movies.Select(m => m.Movie.Made));
 
-    /// <summary>The movie at <paramref name="path"/> under the movie root, or none.</summary>
-    public MovieEntry? Find(string path) => _byPath.GetValueOrDefault(path);
+    /// <summary>The movie whose file is served at <paramref name="path"/> under the movie root, or none (also for a listed movie whose file is missing).</summary>
+    public MovieEntry? Find(string path) => _byPath.GetValueOrDefault(path) is { Source.FileMissing: false } movie ? movie : null;
 }

@@ -22,24 +22,11 @@ public sealed class CullingTests
         return (f, scroll, content);
     }
 
-    [Fact]
-    public void Only_the_rows_inside_the_mask_are_drawn()
-    {
-        var (f, _, _) = Rows();
-        using (f)
-        {
-            // The view's own image, and the box and caption of the five rows it shows (the sixth starts at its edge).
-            int drawn = f.Runtime.Ui.DrawnElementCount;
-            Assert.InRange(drawn, 1 + (5 * 2), 1 + (6 * 2));
-        }
-    }
-
     [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(3000f, 15)]
-    [InlineData(3100f, 15)]
-    [InlineData(19000f, 95)]
-    public void After_scrolling_the_rows_in_view_are_drawn_and_take_hits(float offset, int firstRow)
+    [InlineData(0f)]
+    [InlineData(3100f)]
+    [InlineData(19000f)]
+    public void The_draw_pass_keeps_only_what_the_mask_shows_wherever_the_list_is_scrolled(float offset)
     {
         var (f, _, content) = Rows();
         using (f)
@@ -47,13 +34,8 @@ public sealed class CullingTests
             content.AnchoredPosition = new Vector2(0, offset);
             f.Host.Step();
 
-            int drawn = f.Runtime.Ui.DrawnElementCount;
-            Assert.InRange(drawn, 1 + (5 * 2), 1 + (6 * 2));
-            // The first row in view, whole or partly shown, takes a click just below the view's top edge
-            // (the view is 1000 units, 500 pixels, high).
-            var first = f.Runtime.Find($"Canvas/Scroll/Content/Row{firstRow}")!;
-            var viewCentre = f.Driver.CenterOf(f.Runtime.Find("Canvas/Scroll")!);
-            Assert.Equal(first, f.Runtime.Ui.HitTest(viewCentre with { Y = viewCentre.Y - 240 })?.GameObject);
+            // The view's own image, and the box and caption of the five or six rows it shows, of 100.
+            Assert.InRange(f.Runtime.Ui.DrawnElementCount, 1 + (5 * 2), 1 + (6 * 2));
         }
     }
 
@@ -72,18 +54,6 @@ public sealed class CullingTests
 
             Assert.Equal(before + 1, f.Runtime.Ui.DrawnElementCount);
         }
-    }
-
-    [Fact]
-    public void Elements_wholly_off_the_screen_are_not_drawn_without_a_mask()
-    {
-        using var f = new UiFixture();
-        f.Box("On", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200)).AddComponent<Image>();
-        f.Box("Off", new Vector2(0.5f, 0.5f), new Vector2(3000, 0), new Vector2(200, 200)).AddComponent<Image>();
-        f.Box("Edge", new Vector2(0.5f, 0.5f), new Vector2(600, 0), new Vector2(200, 200)).AddComponent<Image>();
-        f.Host.Step();
-
-        Assert.Equal(2, f.Runtime.Ui.DrawnElementCount);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Ui;
 
 namespace Quelmora.Engine.Tests.Ui;
@@ -42,6 +43,26 @@ public sealed class FormNavigationTests
         login.Interactable = true;
         f.Driver.PressKey(Key.Tab);
         Assert.Same(login, f.Runtime.Ui.Selected);
+    }
+
+    [Theory]
+    [InlineData(InputContentType.Standard, TextInputKind.Text)]
+    [InlineData(InputContentType.Password, TextInputKind.Password)]
+    [InlineData(InputContentType.AccessCode, TextInputKind.Code)]
+    [InlineData(InputContentType.Alphanumeric, TextInputKind.Code)]
+    public void A_focused_field_tells_the_system_what_it_takes(InputContentType type, TextInputKind kind)
+    {
+        using var f = new UiFixture();
+        FieldFactory.Make(f, "Other", new Vector2(0, 400));
+        FieldFactory.Make(f, "Field", new Vector2(0, 200), type: type);
+        var backend = (HeadlessBackend)f.Host.Backend;
+
+        f.Driver.Click("Other");
+        Assert.Equal(TextInputKind.Text, backend.TextInputKind);
+        f.Driver.PressKey(Key.Tab);
+
+        Assert.True(backend.TextInputActive);
+        Assert.Equal(kind, backend.TextInputKind);
     }
 
     [Fact]

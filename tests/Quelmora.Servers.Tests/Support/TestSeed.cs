@@ -49,6 +49,7 @@ internal static class TestSeed
             Card(OtherMembersCard, "other", "ユイ", OtherMembersCode, "key-105"),
             Card(106, "special", "アオイ", "SPECIAL0000000000106", "key-106"),
         ],
+        AccessCodes = [new SeedAccessCode { Code = "FIXED000000000000000", Result = 0 }],
         Movies =
         [
             Movie("QW_100_001.mp4", PlayedCard, SmallSize, 0),

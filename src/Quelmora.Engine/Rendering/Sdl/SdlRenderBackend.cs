@@ -186,13 +186,31 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     }
 
     /// <inheritdoc />
-    public void SetTextInput(bool active)
+    public void SetTextInput(bool active) => SetTextInput(active, TextInputKind.Text);
+
+    /// <inheritdoc />
+    public void SetTextInput(bool active, TextInputKind kind)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (active)
-            SDL3.SDL_StartTextInput(_window);
-        else
+        if (!active)
+        {
             SDL3.SDL_StopTextInput(_window);
+            return;
+        }
+        if (kind == TextInputKind.Text)
+        {
+            SDL3.SDL_StartTextInput(_window);
+            return;
+        }
+        // Tells the system that no input method or suggestions belong here (where it supports that).
+        var props = SDL3.SDL_CreateProperties();
+        SDL3.SDL_SetNumberProperty(props, SDL3.SDL_PROP_TEXTINPUT_TYPE_NUMBER, (long)(kind == TextInputKind.Password
+            ? SDL_TextInputType.SDL_TEXTINPUT_TYPE_TEXT_PASSWORD_HIDDEN
+            : SDL_TextInputType.SDL_TEXTINPUT_TYPE_TEXT_USERNAME));
+        SDL3.SDL_SetBooleanProperty(props, SDL3.SDL_PROP_TEXTINPUT_AUTOCORRECT_BOOLEAN, false);
+        if (!SDL3.SDL_StartTextInputWithProperties(_window, props))
+            LastError = SDL3.SDL_GetError();
+        SDL3.SDL_DestroyProperties(props);
     }
 
     /// <inheritdoc />
@@ -250,7 +268,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     public void WaitForEvent(TimeSpan timeout)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        int ms = (int)Math.Min(int.MaxValue, Math.Round(timeout.TotalMilliseconds));
+        // Rounded up: a wait that ended early would only spin until the timer comes due.
+        int ms = (int)Math.Min(int.MaxValue, Math.Ceiling(timeout.TotalMilliseconds));
         if (ms <= 0)
             return;
         // Waits without taking the event: the next poll reads it.

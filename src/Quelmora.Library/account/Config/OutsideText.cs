@@ -14,6 +14,9 @@ public static class OutsideText
     /// <summary>Characters of an address that may be opened; browsers and servers refuse much longer ones anyway.</summary>
     public const int LinkLength = 2048;
 
+    /// <summary>Characters of a player name on a card; names on the cards are a few characters long.</summary>
+    public const int PlayerNameLength = 64;
+
     /// <summary>Ends a text that was cut.</summary>
     public const char CutMark = '…';
 
@@ -47,5 +50,26 @@ public static class OutsideText
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxLength, 0);
         return text != null && text.Length <= maxLength ? text : null;
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> as one printable line: control characters (line breaks, tabs, escapes) dropped,
+    /// then cut as <see cref="Cut"/> does.
+    /// </summary>
+    public static string OneLine(string text, int maxLength)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxLength, 1);
+        if (!text.Any(char.IsControl))
+            return Cut(text, maxLength);
+        var kept = new System.Text.StringBuilder(Math.Min(text.Length, maxLength * 2));
+        foreach (char c in text)
+        {
+            if (!char.IsControl(c))
+                kept.Append(c);
+            if (kept.Length > maxLength)
+                break;
+        }
+        return Cut(kept.ToString(), maxLength);
     }
 }

@@ -22,6 +22,16 @@ public sealed class OutsideTextTests
         Assert.True(cut.Length <= max);
     }
 
+    [Theory]
+    [InlineData("ソラ", 8, "ソラ")]
+    [InlineData("So\r\nra\t\u0000\u001b[0m\u0085", 8, "Sora[0m")]
+    [InlineData("\u0007\u0007abcdefgh", 5, "abcd…")]
+    [InlineData("ab\u0001e\u0301fg", 4, "ab…")]
+    public void OneLine_drops_control_characters_then_bounds_the_text(string text, int max, string expected)
+    {
+        Assert.Equal(expected, OutsideText.OneLine(text, max));
+    }
+
     [Fact]
     public void Cut_of_a_huge_text_gives_the_bound()
     {
