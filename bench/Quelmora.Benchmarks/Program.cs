@@ -5,7 +5,7 @@ if (args is ["download", .. var rest])
 if (args is ["fuzz-downloads", .. var fuzzArgs])
     return Quelmora.Benchmarks.DownloadFuzzCommand.Run(fuzzArgs);
 if (args is ["idle", .. var idleArgs])
-    return Quelmora.Benchmarks.Idle.IdleCostCommand.Run(idleArgs);
+    return await Quelmora.Benchmarks.Idle.IdleCostCommand.RunAsync(idleArgs);
 if (args is [Quelmora.Benchmarks.Idle.IdleChild.Command, .. var childArgs])
     return Quelmora.Benchmarks.Idle.IdleChild.Run(childArgs);
 if (args is ["list-scroll", .. var listArgs])

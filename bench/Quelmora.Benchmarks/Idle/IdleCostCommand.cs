@@ -13,7 +13,7 @@ internal static class IdleCostCommand
 {
     private static readonly string[] Cases = ["bare", "title", "menu"];
 
-    public static int Run(IReadOnlyList<string> args)
+    public static async Task<int> RunAsync(IReadOnlyList<string> args)
     {
         double seconds = Option(args, "--seconds", 10);
         double settle = Option(args, "--settle", 3);
@@ -31,7 +31,7 @@ internal static class IdleCostCommand
                 Console.Error.WriteLine($"unknown case '{name}'; cases: {string.Join(", ", Cases)}");
                 return 2;
             }
-            var (cpu, detail) = Measure(name, seconds, settle);
+            var (cpu, detail) = await MeasureAsync(name, seconds, settle);
             results.Add((name, cpu, detail));
             Console.WriteLine(FormattableString.Invariant($"{name,-6} {cpu,7:0.0} % of one core  {detail}"));
         }
@@ -45,7 +45,7 @@ internal static class IdleCostCommand
     }
 
     // One child: started, awaited until it says it is ready, settled, measured, ended.
-    private static (double Cpu, string Detail) Measure(string name, double seconds, double settle)
+    private static async Task<(double Cpu, string Detail)> MeasureAsync(string name, double seconds, double settle)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
@@ -58,14 +58,14 @@ internal static class IdleCostCommand
         start.ArgumentList.Add(IdleChild.Command);
         start.ArgumentList.Add(name);
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
-        using var ready = new ManualResetEventSlim();
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         string detail = string.Empty;
         child.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null)
                 return;
             if (e.Data == IdleChild.ReadyLine)
-                ready.Set();
+                ready.TrySetResult();
             else if (e.Data.StartsWith(IdleChild.DetailPrefix, StringComparison.Ordinal))
                 detail = e.Data[IdleChild.DetailPrefix.Length..];
         };
@@ -78,14 +78,20 @@ internal static class IdleCostCommand
         child.BeginErrorReadLine();
         try
         {
-            if (!ready.Wait(TimeSpan.FromSeconds(60)) || child.HasExited)
-                throw new InvalidOperationException($"'{name}' did not get ready");
-            using (var pause = new ManualResetEventSlim())
-                pause.Wait(TimeSpan.FromSeconds(settle));
+            try
+            {
+                await ready.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            }
+            catch (TimeoutException)
+            {
+                throw new InvalidOperationException($"'{name}' did not get ready within a minute");
+            }
+            if (child.HasExited)
+                throw new InvalidOperationException($"'{name}' ended before it was measured");
+            await Task.Delay(TimeSpan.FromSeconds(settle));
             long ticks0 = CpuTicks(child.Id);
             var clock = Stopwatch.StartNew();
-            using (var pause = new ManualResetEventSlim())
-                pause.Wait(TimeSpan.FromSeconds(seconds));
+            await Task.Delay(TimeSpan.FromSeconds(seconds));
             long ticks1 = CpuTicks(child.Id);
             double wall = clock.Elapsed.TotalSeconds;
             return (100.0 * (ticks1 - ticks0) / ClockTicksPerSecond / wall, detail);
@@ -94,7 +100,7 @@ internal static class IdleCostCommand
         {
             if (!child.HasExited)
                 child.Kill(entireProcessTree: true);
-            child.WaitForExit();
+            await child.WaitForExitAsync();
         }
     }
 
