@@ -57,9 +57,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             Runtime.Ui.SetSelected(null);
     }
 
+    /// <inheritdoc />
+    public virtual int DrawState => FocusShown ? 1 : 0;
+
+    private bool FocusShown => Runtime.Ui.Selected == this && Runtime.Ui.KeyboardFocusVisible;
+
     public virtual void PostDraw(in DrawContext ctx)
     {
-        if (Runtime.Ui.Selected != this || !Runtime.Ui.KeyboardFocusVisible)
+        if (!FocusShown)
             return;
         var r = ctx.Rect;
         float gap = 3, width = 6;

@@ -25,11 +25,13 @@ internal sealed unsafe class X11WindowWatch : IDisposable
     private readonly delegate* unmanaged[Cdecl]<nint, nint, nint, void> _setIoExitHandler;
     private readonly delegate* unmanaged[Cdecl]<nint, nint> _setIoErrorHandler;
     private readonly nint _previousIoErrorHandler;
+    private readonly Action _onLost;
     private GCHandle _self;
     private bool _disposed;
 
-    private X11WindowWatch(nint libX11, nint display, ulong window)
+    private X11WindowWatch(nint libX11, nint display, ulong window, Action onLost)
     {
+        _onLost = onLost;
         _libX11 = libX11;
         _display = display;
         _window = window;
@@ -45,8 +47,8 @@ internal sealed unsafe class X11WindowWatch : IDisposable
             delegate* unmanaged[Cdecl]<nint, int> onIoError = &OnIoError;
             _previousIoErrorHandler = _setIoErrorHandler((nint)onIoError);
             _setIoExitHandler = (delegate* unmanaged[Cdecl]<nint, nint, nint, void>)ioExit;
-            delegate* unmanaged[Cdecl]<nint, nint, void> onLost = &OnConnectionLost;
-            _setIoExitHandler(display, (nint)onLost, GCHandle.ToIntPtr(_self));
+            delegate* unmanaged[Cdecl]<nint, nint, void> onConnectionLost = &OnConnectionLost;
+            _setIoExitHandler(display, (nint)onConnectionLost, GCHandle.ToIntPtr(_self));
         }
         delegate* unmanaged[Cdecl]<nint, nint, SDLBool> onEvent = &OnEvent;
         SDL3.SDL_SetX11EventHook(onEvent, GCHandle.ToIntPtr(_self));
@@ -58,8 +60,11 @@ internal sealed unsafe class X11WindowWatch : IDisposable
     /// <summary>True once the display connection was lost: then nothing more may be asked of X.</summary>
     public bool DisplayLost { get; private set; }
 
-    /// <summary>Starts watching <paramref name="window"/> when SDL drives it through X11; null otherwise.</summary>
-    public static X11WindowWatch? Start(SDL_Window* window)
+    /// <summary>
+    /// Starts watching <paramref name="window"/> when SDL drives it through X11; null otherwise. <paramref name="onLost"/>
+    /// runs once, inside SDL's event pump, when the window is lost (to end a wait for events).
+    /// </summary>
+    public static X11WindowWatch? Start(SDL_Window* window, Action onLost)
     {
         if (!OperatingSystem.IsLinux() || SDL3.SDL_GetCurrentVideoDriver() != "x11")
             return null;
@@ -68,7 +73,7 @@ internal sealed unsafe class X11WindowWatch : IDisposable
         long xWindow = SDL3.SDL_GetNumberProperty(props, SDL3.SDL_PROP_WINDOW_X11_WINDOW_NUMBER, 0);
         if (display == 0 || xWindow == 0 || !NativeLibrary.TryLoad(Library, out nint libX11))
             return null;
-        return new X11WindowWatch(libX11, display, (ulong)xWindow);
+        return new X11WindowWatch(libX11, display, (ulong)xWindow, onLost);
     }
 
     public void Dispose()
@@ -95,7 +100,7 @@ internal sealed unsafe class X11WindowWatch : IDisposable
         if (Marshal.ReadInt32(xevent) == DestroyNotify && GCHandle.FromIntPtr(userdata).Target is X11WindowWatch watch
             && (ulong)Marshal.ReadInt64(xevent, 5 * sizeof(long)) == watch._window)
         {
-            watch.Lost = true;
+            watch.MarkLost(display: false);
         }
         return true;
     }
@@ -125,9 +130,15 @@ internal sealed unsafe class X11WindowWatch : IDisposable
     private static void OnConnectionLost(nint display, nint userdata)
     {
         if (GCHandle.FromIntPtr(userdata).Target is X11WindowWatch watch)
-        {
-            watch.DisplayLost = true;
-            watch.Lost = true;
-        }
+            watch.MarkLost(display: true);
+    }
+
+    private void MarkLost(bool display)
+    {
+        bool first = !Lost;
+        DisplayLost |= display;
+        Lost = true;
+        if (first)
+            _onLost();
     }
 }
