@@ -22,7 +22,7 @@ public sealed class ProcessFactAttribute : FactAttribute
         set
         {
             field = value;
-            if (value && Skip == null && !AppProcess.OnPath("ffmpeg"))
+            if (value && Skip == null && !InCi && !AppProcess.OnPath("ffmpeg"))
                 Skip = "ffmpeg is not on the PATH.";
         }
     }
@@ -34,8 +34,11 @@ public sealed class ProcessFactAttribute : FactAttribute
         set
         {
             field = value;
-            if (value && Skip == null && !AppProcess.OnPath("xdotool"))
+            if (value && Skip == null && !InCi && !AppProcess.OnPath("xdotool"))
                 Skip = "xdotool is not on the PATH.";
         }
     }
+
+    // In CI the tools are installed by .ci/run, so a missing one fails the test instead of skipping it.
+    private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 }
