@@ -10,6 +10,8 @@ if (args is [Quelmora.Benchmarks.Idle.IdleChild.Command, .. var childArgs])
     return Quelmora.Benchmarks.Idle.IdleChild.Run(childArgs);
 if (args is ["list-scroll", .. var listArgs])
     return Quelmora.Benchmarks.MovieListScroll.RunHarness(listArgs);
+if (args is ["pictures", .. var pictureArgs])
+    return await Quelmora.Benchmarks.PictureArrivalHarness.RunAsync(pictureArgs);
 if (args is ["fuzz", .. var inputFuzzArgs])
     return Quelmora.Benchmarks.OutsideInputFuzz.Run(inputFuzzArgs);
 
