@@ -39,6 +39,12 @@ public sealed class Label : Graphic
     /// </summary>
     public bool Ellipsis { get; set; }
 
+    /// <summary>
+    /// Most lines shown (0: no limit); a wrapped text that goes on past them ends its last line with "…" inside the
+    /// box (texts from outside in a box of fixed height).
+    /// </summary>
+    public int MaxLines { get; set; }
+
     /// <summary>The text as it is drawn in a box <paramref name="width"/> wide: <see cref="Text"/>, or its cut form.</summary>
     public string ShownText(float width)
     {
@@ -61,7 +67,7 @@ public sealed class Label : Graphic
 
     internal (TextLayout Layout, float Shift) Layout(RectF r)
     {
-        var settings = new TextSettings(FontSize, r.Width, r.Height, Alignment, Wrap, LineSpacing, Bold);
+        var settings = new TextSettings(FontSize, r.Width, r.Height, Alignment, Wrap, LineSpacing, Bold, MaxLines);
         if (!BalanceLines)
             return (Runtime.Text.Layout(ShownText(r.Width), settings), 0);
         var layout = Runtime.Text.LayoutBalanced(Text, settings, out float width);
