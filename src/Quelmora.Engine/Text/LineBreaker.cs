@@ -113,13 +113,20 @@ internal sealed class LineBreaker
             (Kind.Katakana, Kind.Katakana) or (Kind.LetterOrDigit, Kind.LetterOrDigit) => Forbidden,
             (Kind.Space or Kind.Closing, _) => AfterPunctuation,
             (Kind.Hiragana, Kind.Hiragana) => InsideKana,
-            (Kind.Hiragana, _) => AfterParticle,
+            // Kana before a kanji is a particle (動画を|再生) or, as in 受け|取る, the middle of a word.
+            (Kind.Hiragana, Kind.Kanji) => IsParticle(before) ? AfterParticle : InsideKanji,
+            (Kind.Hiragana, _) => IsParticle(before) ? AfterParticle : ScriptChange,
             (_, Kind.Opening) => AfterParticle,
             (Kind.Kanji, Kind.Kanji) => InsideKanji,
-            (Kind.Kanji, Kind.Hiragana) => BeforeOkurigana,
+            // Kana after a word are its okurigana or its particle (書き込み, アプリを).
+            (Kind.Kanji or Kind.Katakana or Kind.LetterOrDigit, Kind.Hiragana) => BeforeOkurigana,
             _ => ScriptChange,
         };
     }
+
+    // Kana that end a phrase: case particles, topic and binding particles, and the て and ば of linked verbs.
+    private static bool IsParticle(int cp) => cp is 'を' or 'は' or 'が' or 'に' or 'で' or 'と' or 'の' or 'へ' or 'も'
+        or 'や' or 'か' or 'ね' or 'よ' or 'て' or 'ば';
 
     private static Kind KindOf(int cp)
     {

@@ -127,7 +127,7 @@ public sealed partial class TextLayout
                 // Spaces may hang past the edge; anything else that does not fit starts a new line.
                 if (!space && pen + advance > wrapWidth && glyphs.Count > firstGlyph)
                 {
-                    int at = BestBreak(ref breaks, glyphs, firstGlyph, lineStart, i, wrapWidth, settings.FontSize);
+                    int at = BestBreak(ref breaks, glyphs, firstGlyph, lineStart, i, cp, wrapWidth, settings.FontSize);
                     if (at > lineStart && at < i)
                     {
                         int keep = firstGlyph;
@@ -246,7 +246,7 @@ public sealed partial class TextLayout
     // Where the line that overflows at `overflow` ends: the break whose penalty plus the room it leaves empty (in
     // ems) is least, the later one on a tie; `overflow` itself when no break is allowed on the line.
     private static int BestBreak(ref BreakWindow breaks, List<GlyphPlacement> glyphs, int firstGlyph, int lineStart,
-        int overflow, float wrapWidth, float fontSize)
+        int overflow, int overflowCodepoint, float wrapWidth, float fontSize)
     {
         float em = fontSize > 0 ? fontSize : 1;
         int best = overflow;
@@ -268,7 +268,17 @@ public sealed partial class TextLayout
                 best = at;
             }
         }
-        return best;
+        if (!float.IsPositiveInfinity(bestCost))
+            return best;
+        // No break is allowed on the line (a word longer than it): cut the word, still keeping closing marks,
+        // small kana and long-vowel marks off the next line's start and opening brackets off this line's end.
+        for (int g = glyphs.Count; g > firstGlyph + 1; g--)
+        {
+            int after = g == glyphs.Count ? overflowCodepoint : glyphs[g].Codepoint;
+            if (!LineBreakRules.IsNoStart(after) && !LineBreakRules.IsNoEnd(glyphs[g - 1].Codepoint))
+                return g == glyphs.Count ? overflow : glyphs[g].Index;
+        }
+        return overflow;
     }
 
     // The right edge of the last glyph before `end` that is not a space.
