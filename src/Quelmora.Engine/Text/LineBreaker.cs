@@ -90,7 +90,11 @@ internal sealed class LineBreaker
             int cp = ReadCodepoint(text, i, out int units);
             int k = i - start;
             if (previous >= 0 && penalty[k] != Forbidden)
+            {
                 penalty[k] = Rate(previous, cp);
+                if (penalty[k] == InsideKana && StartsWord(text.AsSpan(i, end - i)))
+                    penalty[k] = AfterParticle;
+            }
             if (units == 2 && k + 1 < length)
                 penalty[k + 1] = Forbidden;
             previous = cp;
@@ -111,10 +115,12 @@ internal sealed class LineBreaker
         return (a, b) switch
         {
             (Kind.Katakana, Kind.Katakana) or (Kind.LetterOrDigit, Kind.LetterOrDigit) => Forbidden,
+            // A particle belongs to the word or quotation before it: 」|を and "LIBRARY |の" are not breaks.
+            (Kind.Space or Kind.Closing, Kind.Hiragana) when IsParticle(after) && !IsFullStop(before) => BeforeOkurigana,
             (Kind.Space or Kind.Closing, _) => AfterPunctuation,
             (Kind.Hiragana, Kind.Hiragana) => InsideKana,
             // Kana before a kanji is a particle (動画を|再生) or, as in 受け|取る, the middle of a word.
-            (Kind.Hiragana, Kind.Kanji) => IsParticle(before) ? AfterParticle : InsideKanji,
+            (Kind.Hiragana, Kind.Kanji) => IsParticle(before) || IsInflection(before) ? AfterParticle : InsideKanji,
             (Kind.Hiragana, _) => IsParticle(before) ? AfterParticle : ScriptChange,
             (_, Kind.Opening) => AfterParticle,
             (Kind.Kanji, Kind.Kanji) => InsideKanji,
@@ -124,9 +130,27 @@ internal sealed class LineBreaker
         };
     }
 
+    // Words written in kana that start a phrase after other kana (できない|ため, して|ください).
+    private static readonly string[] KanaWords = ["ため", "ので", "こと", "ください", "くださ", "から", "まで", "など", "ように", "しばらく", "もう", "いただ"];
+
+    private static bool StartsWord(ReadOnlySpan<char> rest)
+    {
+        foreach (string word in KanaWords)
+        {
+            if (rest.StartsWith(word, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
     // Kana that end a phrase: case particles, topic and binding particles, and the て and ば of linked verbs.
     private static bool IsParticle(int cp) => cp is 'を' or 'は' or 'が' or 'に' or 'で' or 'と' or 'の' or 'へ' or 'も'
         or 'や' or 'か' or 'ね' or 'よ' or 'て' or 'ば';
+
+    // Endings of verbs and adjectives before the noun they qualify (できる|動画, 新しい|機能).
+    private static bool IsInflection(int cp) => cp is 'る' or 'た' or 'い' or 'う' or 'く' or 'す' or 'つ' or 'む' or 'な' or 'だ';
+
+    private static bool IsFullStop(int cp) => cp is '、' or '。' or '，' or '．' or '！' or '？' or '!' or '?' or ',' or '.';
 
     private static Kind KindOf(int cp)
     {

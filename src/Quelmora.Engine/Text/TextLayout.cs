@@ -26,6 +26,9 @@ public sealed partial class TextLayout
     private const int BoxHeightsLaidOut = 4;
     private const int LinesPastBox = 64;
 
+    // What an em left empty at a line end costs against the break penalties (in ems of penalty).
+    private const float EmptyEmCost = 0.5f;
+
     // Ends a text cut at its line limit.
     private const int EllipsisMark = '\u2026';
 
@@ -127,7 +130,9 @@ public sealed partial class TextLayout
                 // Spaces may hang past the edge; anything else that does not fit starts a new line.
                 if (!space && pen + advance > wrapWidth && glyphs.Count > firstGlyph)
                 {
-                    int at = BestBreak(ref breaks, glyphs, firstGlyph, lineStart, i, cp, wrapWidth, settings.FontSize);
+                    // The last line a limit allows is filled to the edge: it is cut and ends in "…" anyway.
+                    bool lastAllowed = settings.MaxLines > 0 && lines.Count == settings.MaxLines - 1;
+                    int at = lastAllowed ? i : BestBreak(ref breaks, glyphs, firstGlyph, lineStart, i, cp, wrapWidth, settings.FontSize);
                     if (at > lineStart && at < i)
                     {
                         int keep = firstGlyph;
@@ -243,8 +248,8 @@ public sealed partial class TextLayout
         return IndexAtX(x, Math.Clamp(line, 0, _lines.Length - 1));
     }
 
-    // Where the line that overflows at `overflow` ends: the break whose penalty plus the room it leaves empty (in
-    // ems) is least, the later one on a tie; `overflow` itself when no break is allowed on the line.
+    // Where the line that overflows at `overflow` ends: the break whose penalty plus the cost of the room it leaves
+    // empty is least, the later one on a tie; `overflow` itself when no break is allowed on the line.
     private static int BestBreak(ref BreakWindow breaks, List<GlyphPlacement> glyphs, int firstGlyph, int lineStart,
         int overflow, int overflowCodepoint, float wrapWidth, float fontSize)
     {
@@ -261,7 +266,7 @@ public sealed partial class TextLayout
             int penalty = breaks.PenaltyBefore(at);
             if (penalty == LineBreaker.Forbidden)
                 continue;
-            float cost = ((wrapWidth - InkEnd(glyphs, firstGlyph, g)) / em) + penalty + breaks.ShortLastLinePenalty(at);
+            float cost = ((wrapWidth - InkEnd(glyphs, firstGlyph, g)) / em * EmptyEmCost) + penalty + breaks.ShortLastLinePenalty(at);
             if (cost < bestCost)
             {
                 bestCost = cost;
