@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Resources;
 using System.Text;
@@ -131,7 +132,7 @@ internal sealed class LineBreaker
     }
 
     // Words written in kana that start a phrase after other kana (できない|ため, して|ください).
-    private static readonly string[] KanaWords = ["ため", "ので", "こと", "ください", "くださ", "から", "まで", "など", "ように", "しばらく", "もう", "いただ"];
+    private static readonly ImmutableArray<string> KanaWords = ["ため", "ので", "こと", "ください", "くださ", "から", "まで", "など", "ように", "しばらく", "もう", "いただ"];
 
     private static bool StartsWord(ReadOnlySpan<char> rest)
     {
