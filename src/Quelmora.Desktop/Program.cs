@@ -27,7 +27,10 @@ try
 {
     if (signals.Requested)
         return 0;
+    Console.WriteLine(StartReport.Where(settings, servers != null));
     using var host = DesktopApp.CreateWindowed(settings);
+    if (StartReport.Sound(host.Runtime.Audio) is { } silent)
+        Console.WriteLine(silent);
     if (settings.ReportScenes)
         host.Runtime.SceneLoaded += name => Console.WriteLine("scene: " + name);
     // A signal quits through the runtime, like the window's close button, on the frame loop's next frame.

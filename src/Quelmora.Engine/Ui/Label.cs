@@ -9,35 +9,75 @@ public sealed class Label : Graphic
 {
     private const string Mark = "…";
 
+    private string _text = string.Empty;
+    private float _fontSize = 40;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private bool _wrap = true;
+    private float _lineSpacing = 1;
+    private bool _bold;
+    private bool _balanceLines;
+    private bool _ellipsis;
     private ((string Text, float Width, float FontSize, bool Bold) Key, string Shown)? _fitted;
 
     public Label() => RaycastTarget = false;
 
-    public string Text { get; set; } = string.Empty;
+    public string Text
+    {
+        get => _text;
+        set => Set(ref _text, value);
+    }
 
     /// <summary>Em size in layout units.</summary>
-    public float FontSize { get; set; } = 40;
+    public float FontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, value);
+    }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
 
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => _wrap;
+        set => Set(ref _wrap, value);
+    }
 
     /// <summary>Multiplier of the 1.35 em line height.</summary>
-    public float LineSpacing { get; set; } = 1;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value);
+    }
 
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => _bold;
+        set => Set(ref _bold, value);
+    }
 
     /// <summary>
     /// When the text wraps, narrows the lines so they come out of similar length instead of leaving a word or two
     /// on the last line (titles, notices). Texts with their own line breaks are left as they are.
     /// </summary>
-    public bool BalanceLines { get; set; }
+    public bool BalanceLines
+    {
+        get => _balanceLines;
+        set => Set(ref _balanceLines, value);
+    }
 
     /// <summary>
     /// When the text does not wrap and is wider than the box, it is shown cut between two whole characters and
     /// ended with "…", so that it stays inside the box (names and titles from outside).
     /// </summary>
-    public bool Ellipsis { get; set; }
+    public bool Ellipsis
+    {
+        get => _ellipsis;
+        set => Set(ref _ellipsis, value);
+    }
 
     /// <summary>
     /// Most lines shown (0: no limit); a wrapped text that goes on past them ends its last line with "…" inside the

@@ -26,4 +26,16 @@ public sealed class ProcessFactAttribute : FactAttribute
                 Skip = "ffmpeg is not on the PATH.";
         }
     }
+
+    /// <summary>True skips the test, with a reason, when xdotool (which acts on the window from outside) is not on the PATH.</summary>
+    public bool RequiresXdotool
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value && Skip == null && !AppProcess.OnPath("xdotool"))
+                Skip = "xdotool is not on the PATH.";
+        }
+    }
 }
