@@ -17,6 +17,7 @@ public sealed class Label : Graphic
     private bool _bold;
     private bool _balanceLines;
     private bool _ellipsis;
+    private int _maxLines;
     private ((string Text, float Width, float FontSize, bool Bold) Key, string Shown)? _fitted;
 
     public Label() => RaycastTarget = false;
@@ -83,7 +84,15 @@ public sealed class Label : Graphic
     /// Most lines shown (0: no limit); a wrapped text that goes on past them ends its last line with "…" inside the
     /// box (texts from outside in a box of fixed height).
     /// </summary>
-    public int MaxLines { get; set; }
+    public int MaxLines
+    {
+        get => _maxLines;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            Set(ref _maxLines, value);
+        }
+    }
 
     /// <summary>The text as it is drawn in a box <paramref name="width"/> wide: <see cref="Text"/>, or its cut form.</summary>
     public string ShownText(float width)
