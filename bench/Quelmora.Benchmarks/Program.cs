@@ -15,5 +15,8 @@ if (args is ["pictures", .. var pictureArgs])
 if (args is ["fuzz", .. var inputFuzzArgs])
     return Quelmora.Benchmarks.OutsideInputFuzz.Run(inputFuzzArgs);
 
+if (args is ["line-break-startup"])
+    return Quelmora.Benchmarks.LineBreakStartup.Run();
+
 BenchmarkSwitcher.FromAssembly(typeof(Quelmora.Benchmarks.EngineFrameBenchmarks).Assembly).Run(args);
 return 0;

@@ -96,6 +96,7 @@ internal static class MainMenuPage
         name.Color = Theme.TextOnDark;
         name.Bold = true;
         name.Wrap = false;
+        name.Ellipsis = true;
         name.Alignment = TextAnchor.MiddleLeft;
         return name;
     }
