@@ -148,6 +148,8 @@ internal sealed class WebViewPluginObject : IJavaObject
     {
         var old = _tab;
         _tab = null;
+        if (_surface != null)
+            _surface.Tab = null;
         if (old != null)
             _ = old.DisposeAsync().AsTask();
         if (_browser.Executable == null)
@@ -163,6 +165,7 @@ internal sealed class WebViewPluginObject : IJavaObject
         _tab = tab;
         if (_surface != null)
         {
+            _surface.Tab = tab;
             var size = _surface.PageSize;
             if (size.X > 0)
                 tab.Resize((int)size.X, (int)size.Y);

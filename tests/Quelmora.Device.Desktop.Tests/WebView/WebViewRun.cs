@@ -21,7 +21,7 @@ internal sealed class WebViewRun : IDisposable
 
     public WebViewRun(string? webBrowser = null, Engine.Net.PublicKeyPin? pin = null, params string[] whiteHosts)
     {
-        Device = new DeviceFixture(webBrowser: webBrowser, memberPin: pin);
+        Device = new DeviceFixture(launcher: new CaptureLauncher("xdg-open"), webBrowser: webBrowser, memberPin: pin);
         Sink = new GameObject(Device.Runtime, SinkName).AddComponent<MessageSink>();
         Driver = new AppDriver(Device.Host);
         var cls = Device.Bridge.FindClass(WebViewPluginClass.JavaName);
