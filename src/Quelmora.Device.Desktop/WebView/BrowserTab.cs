@@ -81,17 +81,20 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     public void SetVisible(bool visible) => Enqueue(async () =>
     {
         _visible = visible;
-        await SetWindowStateAsync(visible ? "normal" : "minimized").ConfigureAwait(false);
         if (visible)
         {
+            await SetWindowStateAsync("normal").ConfigureAwait(false);
             await ApplyMetricsAsync().ConfigureAwait(false);
             await StartScreencastAsync().ConfigureAwait(false);
+            return;
         }
-        else if (_screencasting)
+        // Hidden, the page costs almost nothing: no pictures, and a minimised window that draws less.
+        if (_screencasting)
         {
             _screencasting = false;
             await Send("Page.stopScreencast").ConfigureAwait(false);
         }
+        await SetWindowStateAsync("minimized").ConfigureAwait(false);
     });
 
     /// <summary>Loads <paramref name="url"/>, with POST when <paramref name="postBody"/> is given; a "javascript:" address runs its script instead.</summary>
@@ -252,8 +255,15 @@ internal sealed partial class BrowserTab : IAsyncDisposable
         string agent = (await browser.GetUserAgentAsync().ConfigureAwait(false)).Replace("HeadlessChrome/", "Chrome/", StringComparison.Ordinal);
         await Send("Emulation.setUserAgentOverride", new { userAgent = agent + " " + _userAgentAddition, acceptLanguage = "ja-JP,ja" })
             .ConfigureAwait(false);
-        var window = await Send("Browser.getWindowForTarget").ConfigureAwait(false);
-        _windowId = window?.GetProperty("windowId").GetInt32();
+        try
+        {
+            var window = await Send("Browser.getWindowForTarget").ConfigureAwait(false);
+            _windowId = window?.GetProperty("windowId").GetInt32();
+        }
+        catch (PuppeteerException)
+        {
+            _windowId = null;
+        }
         await ApplyMetricsAsync().ConfigureAwait(false);
         await SetWindowStateAsync("minimized").ConfigureAwait(false);
     }
@@ -275,7 +285,14 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     {
         if (_windowId is not { } id)
             return;
-        await Send("Browser.setWindowBounds", new { windowId = id, bounds = new { windowState = state } }).ConfigureAwait(false);
+        try
+        {
+            await Send("Browser.setWindowBounds", new { windowId = id, bounds = new { windowState = state } }).ConfigureAwait(false);
+        }
+        catch (PuppeteerException)
+        {
+            // Only a saving: a browser that does not minimise its headless window still stops its pictures.
+        }
     }
 
     private async Task EvaluateAsync(string script) =>
@@ -363,7 +380,18 @@ internal sealed partial class BrowserTab : IAsyncDisposable
             case "Page.domContentEventFired":
                 Enqueue(RunScriptAfterLoadAsync);
                 break;
+            case "Page.loadEventFired":
+                Enqueue(RefreshPictureAsync);
+                break;
         }
+    }
+
+    // A loaded page may have painted after the screencast's last picture (a new renderer takes over on a
+    // cross-site load): starting it again sends the page as it is now.
+    private async Task RefreshPictureAsync()
+    {
+        if (_visible && _screencasting)
+            await StartScreencastAsync().ConfigureAwait(false);
     }
 
     private async Task RunScriptAfterLoadAsync()

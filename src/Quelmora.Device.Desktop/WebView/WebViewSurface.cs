@@ -14,7 +14,7 @@ namespace Quelmora.Device.Desktop.WebView;
 internal sealed class WebViewSurface : Component
 {
     public const string ObjectName = "DeviceWebView";
-    public const string NoticeText = "ページを表示するためのブラウザ（Chromium）がこのパソコンに見つかりません。\nページはお使いのブラウザで開くことができます。";
+    public const string NoticeText = "ページを表示するブラウザ（Chromium）が\nこのパソコンに見つかりません。\nページはお使いのブラウザで開けます。";
     public const string OpenCaption = "ブラウザで開く";
 
     private const int SortOrder = 1000;

@@ -37,6 +37,11 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
             "/form" => Page("background:#ffffff",
                 $"<input id=f style=\"{Block}\" oninput=\"QuelmoraApp.call('typed:'+this.value)\">"),
             "/message" => Page("background:#ffffff", "<script>QuelmoraApp.call('hello from page');</script>"),
+            "/dataframe" => Page("background:#ffffff",
+                "<iframe src=\"data:text/html,<script>QuelmoraApp.call('from a data frame')</script>\"></iframe>" +
+                "<script>setTimeout(function(){QuelmoraApp.call('main after frame')},500);</script>"),
+            "/tall" => Page("background:#ffffff", "<div style=\"height:5000px\"></div><script>window.addEventListener('scroll'," +
+                "function(){QuelmoraApp.call('scrolled:'+(window.scrollY>0))});</script>"),
             "/frame" => Page("background:#ffffff",
                 "<script>window.addEventListener('load',function(){var f=document.createElement('iframe');" +
                 "f.src='" + BrowserTab.AppFramePrefix + "'+encodeURIComponent('app://retry');document.body.appendChild(f);f.remove();});</script>"),
@@ -94,13 +99,16 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
     }
 
     [BrowserFact]
-    public async Task A_post_load_sends_the_form_body_as_a_form_post()
+    public async Task A_post_load_sends_the_form_body_as_a_form_post_and_its_page_is_drawn()
     {
-        _run.Call("LoadURLPost", _site.Url("/applogin"), "aid=4000000123&key=k%26y");
+        _run.Call("SetVisibility", true);
+        _run.Call("LoadURLPost", _site.Url("/red"), "aid=4000000123&key=k%26y");
+        _run.Call("LoadURL", "javascript:QuelmoraApp.call('script after load')");
 
-        await _run.UntilAsync(() => _site.Requests.Any(r => r.Path == "/applogin"), "the POST");
+        await Drawn("the POST's page", Red);
+        await _run.UntilAsync(() => _run.Sink.Of("CallFromJS").Contains("script after load"), "the script run in the new page");
 
-        var post = _site.Requests.Single(r => r.Path == "/applogin");
+        var post = _site.Requests.Single(r => r.Path == "/red");
         Assert.Equal("POST", post.Method);
         Assert.Equal("application/x-www-form-urlencoded", post.Header("Content-Type"));
         Assert.Equal("aid=4000000123&key=k%26y", Encoding.UTF8.GetString(post.Body));
@@ -129,6 +137,32 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
 
         _run.Call("LoadURL", _site.Url("/frame"));
         await _run.UntilAsync(() => _run.Sink.Of("CallFromJS").Contains("app://retry"), "the frame's message");
+    }
+
+    [BrowserFact]
+    public async Task Frames_whose_origin_is_not_white_listed_cannot_talk_to_the_application()
+    {
+        await Show("/dataframe");
+
+        await _run.UntilAsync(() => _run.Sink.Of("CallFromJS").Contains("main after frame"), "the main page's message");
+        Assert.DoesNotContain("from a data frame", _run.Sink.Of("CallFromJS"));
+    }
+
+    [BrowserFact]
+    public async Task The_wheel_scrolls_the_page_and_a_resized_window_resizes_the_page_and_its_coordinates()
+    {
+        await Show("/tall");
+        await _run.RunAsync(0.2);
+        _run.Driver.Wheel("/DeviceWebView/View", -3);
+        await _run.UntilAsync(() => _run.Sink.Of("CallFromJS").Contains("scrolled:true"), "the page scrolled");
+
+        _run.Device.Runtime.Ui.SetOutputSize(720, 1280);
+        await _run.UntilAsync(() => _run.View.Surface!.Picture is { Width: 720, Height: 1280 - WebViewRun.Top - WebViewRun.Bottom }, "a picture of the new size");
+        _run.Call("LoadURL", _site.Url("/form"));
+        await _run.UntilAsync(() => _site.Requests.Any(r => r.Path == "/form"), "the form");
+        await _run.RunAsync(0.3);
+        _run.Driver.TapAt(500, WebViewRun.Top + 150);
+        await _run.UntilAsync(() => _run.Sink.Of("SetKeyboardVisible").LastOrDefault() == "true", "the field focused at the new size");
     }
 
     [BrowserFact]
