@@ -30,6 +30,7 @@ internal sealed class WebViewPluginObject : IJavaObject
     private string _userAgentAddition = string.Empty;
     private bool _visible;
     private bool _pageWantsText;
+    private bool _textInputOn;
     private bool _unavailable;
     private bool _isDestroyed;
     private string? _lastUrl;
@@ -188,8 +189,9 @@ internal sealed class WebViewPluginObject : IJavaObject
         if (_tab is { } tab)
             _ = tab.DisposeAsync().AsTask();
         _tab = null;
-        if (_pageWantsText)
+        if (_textInputOn)
             _runtime.Ui.Clipboard?.SetTextInput(false);
+        _textInputOn = false;
         _destroyed(this);
     }
 
@@ -207,11 +209,15 @@ internal sealed class WebViewPluginObject : IJavaObject
         _runtime.Messages.Post(_target, "CallFromWebView", "CanGoForward:" + (forward ? "true" : "false"));
     }
 
-    // The window takes text while a text field of the page has the focus and the view is the selected control.
+    // The window takes text while a text field of the page has the focus and the view is the selected control;
+    // text input is switched off only when this view switched it on, so an application field keeps its own.
     private void UpdateTextInput()
     {
         bool wanted = _pageWantsText && _visible && _surface != null && _runtime.Ui.Selected is WebViewInput input
             && input.GameObject.Parent == _surface.GameObject;
+        if (wanted == _textInputOn)
+            return;
+        _textInputOn = wanted;
         _runtime.Ui.Clipboard?.SetTextInput(wanted);
     }
 

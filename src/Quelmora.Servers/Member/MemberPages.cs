@@ -68,6 +68,9 @@ internal static class MemberPages
         return Render("トップ", body.ToString());
     }
 
+    /// <summary>How many of the newest plays the card's page lists.</summary>
+    private const int RecentPlays = 5;
+
     private const string MoreLinks =
         "<h2>その他</h2>\n<a class=\"btn second\" href=\"/links.html\">リンク集</a>\n<a class=\"btn second\" href=\"/form.html\">お問い合わせ</a>\n";
 
@@ -209,7 +212,7 @@ internal static class MemberPages
         var movies = state.Content.Movies.Movies.Where(m => m.Source.Card == card.Id).OrderByDescending(m => m.MadeUnix).ToList();
         var body = new StringBuilder("<h1>マイページ</h1>\n<div class=\"card\"><div class=\"sub\">プレイヤー名</div><strong>")
             .Append(E(card.Name)).Append("</strong><div class=\"sub\">カードID ").Append(card.Id.ToString(CultureInfo.InvariantCulture))
-            .Append(card.Played ? "・プレイ済み" : "・未プレイ").Append("</div></div>\n<h2>最近のリプレイ動画</h2>\n");
+            .Append(card.Played ? "・プレイ済み" : "・未プレイ").Append("</div></div>\n<h2>最近のプレイ記録</h2>\n");
         if (movies.Count == 0)
         {
             body.Append("<div class=\"card\">店舗で公開中のリプレイ動画はありません。</div>\n");
@@ -217,14 +220,20 @@ internal static class MemberPages
         else
         {
             body.Append("<div class=\"card\"><table><tr><th>作成</th><th>モード</th><th>キャスト</th><th>結果</th></tr>\n");
-            foreach (var m in movies)
+            foreach (var m in movies.Take(RecentPlays))
             {
                 string result = m.Source.WinTeam switch { 0 => "<span class=\"badge win\">勝利</span>", 1 => "<span class=\"badge lose\">敗北</span>", _ => "-" };
                 body.Append("<tr><td>").Append(JapanDate(m.MadeUnix)).Append("</td><td>").Append(E(m.Source.Mode)).Append("</td><td>")
                     .Append(E(m.Source.Cast)).Append("</td><td>").Append(result).Append("</td></tr>\n");
             }
 
-            body.Append("</table></div>\n<p class=\"note\">動画の保存は、店舗のWi-Fiに接続してアプリの「リプレイ動画」から行えます。</p>\n");
+            body.Append("</table>");
+            if (movies.Count > RecentPlays)
+            {
+                body.Append("<div class=\"sub\">ほか ").Append((movies.Count - RecentPlays).ToString(CultureInfo.InvariantCulture)).Append(" 件</div>");
+            }
+
+            body.Append("</div>\n<p class=\"note\">動画の保存は、店舗のWi-Fiに接続してアプリの「リプレイ動画」から行えます。</p>\n");
         }
 
         body.Append("<a class=\"btn second\" href=\"/\">トップへ</a>\n").Append(MoreLinks);

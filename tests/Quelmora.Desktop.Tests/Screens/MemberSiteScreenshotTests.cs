@@ -105,7 +105,8 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
         ClickInPage(host, backend, page, "a[href=\"/links.html\"]");
         page.WaitFor(host, "loc:/links.html", "the link page");
         RunUntil(host, () => app.Get<Button>(Bar + "GoBackButton").Interactable, "the back button enabled");
-        Shoot(host, "member-site-links.png");
+        RunRealTime(host, 0.6);
+        AssertPageDrawn(host, Shoot(host, "member-site-links.png"));
         MouseClick(host, backend, app.Find(Bar + "GoBackButton"));
         page.WaitFor(host, "loc:/applogin|ソラ", "the signed-in page again");
         RunUntil(host, () => app.Get<Button>(Bar + "GoForwardButton").Interactable, "the forward button enabled");

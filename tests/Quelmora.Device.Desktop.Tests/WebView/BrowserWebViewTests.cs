@@ -68,6 +68,8 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
 
     public void Dispose() => _run.Dispose();
 
+    private bool TextInputActive => ((Engine.Rendering.HeadlessBackend)_run.Device.Host.Backend).TextInputActive;
+
     private Task Drawn(string what, Func<(byte R, byte G, byte B), bool> colour) =>
         _run.UntilAsync(() => _run.PixelAt(10, 250) is { } p && colour(p), what);
 
@@ -191,6 +193,7 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
 
         _run.Driver.TapAt(270, WebViewRun.Top + 100);
         await _run.UntilAsync(() => _run.Sink.Of("SetKeyboardVisible").LastOrDefault() == "true", "the keyboard message");
+        await _run.UntilAsync(() => TextInputActive, "the window taking text");
         _run.Driver.TypeKeys("abcあ");
         await _run.UntilAsync(() => _run.Sink.Of("CallFromJS").Contains("typed:abcあ"), "the typed text");
         _run.Driver.PressKey(Engine.Hosting.Key.Backspace);
@@ -198,6 +201,7 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
 
         _run.Driver.TapAt(270, 700);
         await _run.UntilAsync(() => _run.Sink.Of("SetKeyboardVisible").LastOrDefault() == "false", "the keyboard closing");
+        await _run.UntilAsync(() => !TextInputActive, "the window no longer taking text");
         _output.WriteLine($"input to next frame {_run.View.Tab!.InputToFrameMs:F0} ms");
     }
 
