@@ -18,6 +18,9 @@ internal sealed class BrowserProcess : IDisposable
         "--autoplay-policy=no-user-gesture-required", "--lang=ja",
     ];
 
+    private static readonly TimeSpan ProbeLimit = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan LaunchLimit = TimeSpan.FromSeconds(30);
+
     private readonly string _profileFolder;
     private readonly PublicKeyPin? _pin;
     private readonly Lock _gate = new();
@@ -128,7 +131,19 @@ internal sealed class BrowserProcess : IDisposable
     private async Task<IBrowser> LaunchAsync(string executable)
     {
         PrepareProfileFolder(_profileFolder);
-        var browser = await Puppeteer.LaunchAsync(Options(executable)).ConfigureAwait(false);
+        // A program that is no browser would leave the pipe waiting: it must first answer "--version".
+        await ProbeAsync(executable).ConfigureAwait(false);
+        var launching = Puppeteer.LaunchAsync(Options(executable));
+        IBrowser browser;
+        try
+        {
+            browser = await launching.WaitAsync(LaunchLimit).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            _ = EndWhenStarted(launching);
+            throw;
+        }
         Interlocked.Increment(ref _launches);
         bool keep;
         lock (_gate)
@@ -143,6 +158,35 @@ internal sealed class BrowserProcess : IDisposable
             throw new ObjectDisposedException(nameof(BrowserProcess));
         }
         return browser;
+    }
+
+    /// <summary>Runs <paramref name="executable"/> with "--version" (no shell); fails unless it answers in time with status 0.</summary>
+    internal static async Task ProbeAsync(string executable)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(executable)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("--version");
+        using var process = System.Diagnostics.Process.Start(start)
+            ?? throw new InvalidOperationException(executable + " did not start.");
+        using var limit = new CancellationTokenSource(ProbeLimit);
+        var output = process.StandardOutput.ReadToEndAsync(limit.Token);
+        _ = process.StandardError.ReadToEndAsync(limit.Token);
+        try
+        {
+            await process.WaitForExitAsync(limit.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            Kill(process);
+            throw new TimeoutException(executable + " did not answer --version in time.");
+        }
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{executable} --version ended with status {process.ExitCode}.");
+        _ = await output.ConfigureAwait(false);
     }
 
     /// <summary>Creates the profile folder readable by its owner only, and narrows an existing one.</summary>

@@ -264,7 +264,7 @@ internal sealed class WebViewPluginObject : IJavaObject
             if (!Current)
                 return;
             owner._unavailable = true;
-            owner._surface?.ShowNotice(true);
+            owner._surface?.ShowNotice(true, missing: owner._browser.Executable == null);
         });
 
         public void OnDied() => owner._runtime.MainThread.Post(() =>

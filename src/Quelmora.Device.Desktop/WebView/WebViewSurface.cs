@@ -15,6 +15,7 @@ internal sealed class WebViewSurface : Component
 {
     public const string ObjectName = "DeviceWebView";
     public const string NoticeText = "ページを表示するブラウザ（Chromium）が\nこのパソコンに見つかりません。\nページはお使いのブラウザで開けます。";
+    public const string StartFailedText = "ページを表示するブラウザ（Chromium）を\n起動できませんでした。\nページはお使いのブラウザで開けます。";
     public const string OpenCaption = "ブラウザで開く";
 
     private const int SortOrder = 1000;
@@ -23,6 +24,7 @@ internal sealed class WebViewSurface : Component
     private GameObject _view = null!;
     private Image _picture = null!;
     private GameObject _notice = null!;
+    private Label _noticeText = null!;
     private (int Left, int Top, int Right, int Bottom) _margins;
     private Vector2 _pageSize;
     private PixelImage? _latest;
@@ -75,7 +77,12 @@ internal sealed class WebViewSurface : Component
             Layout();
     }
 
-    public void ShowNotice(bool shown) => _notice.SetActive(shown);
+    /// <summary>Shows or hides the notice; <paramref name="missing"/> says whether no browser is installed or it did not start.</summary>
+    public void ShowNotice(bool shown, bool missing = true)
+    {
+        _noticeText.Text = missing ? NoticeText : StartFailedText;
+        _notice.SetActive(shown);
+    }
 
     /// <summary>A window pixel in page coordinates.</summary>
     public (double X, double Y) ToPage(Vector2 pixel)
@@ -114,7 +121,7 @@ internal sealed class WebViewSurface : Component
         _notice.AddComponent<RectTransform>().Stretch(48, 48, 120, 120);
         var message = new GameObject(Runtime, "Message", _notice);
         message.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(900, 360));
-        var label = message.AddComponent<Label>();
+        var label = _noticeText = message.AddComponent<Label>();
         label.Text = NoticeText;
         label.FontSize = 40;
         label.Color = Color.FromHex("#333333");

@@ -21,4 +21,21 @@ public sealed class NoBrowserWebViewTests
         run.Driver.Click("/DeviceWebView/View/Notice/OpenButton");
         Assert.Equal(["xdg-open https://member.example/guest.html"], run.Device.Launcher.StartedCommands);
     }
+
+    [Fact]
+    public async Task A_browser_that_does_not_start_gives_the_notice_and_the_next_load_tries_again()
+    {
+        if (!File.Exists("/bin/false"))
+            return;
+        using var run = new WebViewRun("/bin/false", null, "member.example");
+        run.Call("SetVisibility", true);
+        run.Call("LoadURL", "https://member.example/");
+
+        await run.UntilAsync(() => run.View.Surface!.NoticeShown, "the notice");
+        Assert.Equal(Desktop.WebView.WebViewSurface.StartFailedText,
+            run.Driver.ReadText("/DeviceWebView/View/Notice/Message"));
+        run.Call("LoadURL", "https://member.example/guest.html");
+        Assert.False(run.View.Surface!.NoticeShown);
+        await run.UntilAsync(() => run.View.Surface!.NoticeShown, "the notice after the second try");
+    }
 }
