@@ -298,14 +298,30 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     private async Task EvaluateAsync(string script) =>
         await Send("Runtime.evaluate", new { expression = script, userGesture = true }).ConfigureAwait(false);
 
+    // While a page is being swapped for the next one the history cannot be read for a moment: ask again.
+    private async Task<JsonElement?> HistoryAsync()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await Send("Page.getNavigationHistory").ConfigureAwait(false);
+            }
+            catch (MessageException) when (attempt < 10)
+            {
+                await Task.Delay(50).ConfigureAwait(false);
+            }
+        }
+    }
+
     private async Task StepHistoryAsync(int step)
     {
-        var history = await Send("Page.getNavigationHistory").ConfigureAwait(false);
+        var history = await HistoryAsync().ConfigureAwait(false);
         if (history is not { } h)
             return;
         int index = h.GetProperty("currentIndex").GetInt32() + step;
         var entries = h.GetProperty("entries");
-        if (index < 0 || index >= entries.GetArrayLength())
+        if (index < FirstPage(entries) || index >= entries.GetArrayLength() || entries[index].GetProperty("url").GetString() == "about:blank")
             return;
         _navigatedAt = _clock.ElapsedTicks;
         await Send("Page.navigateToHistoryEntry", new { entryId = entries[index].GetProperty("id").GetInt32() }).ConfigureAwait(false);
@@ -313,13 +329,17 @@ internal sealed partial class BrowserTab : IAsyncDisposable
 
     private async Task ReportHistoryAsync()
     {
-        var history = await Send("Page.getNavigationHistory").ConfigureAwait(false);
+        var history = await HistoryAsync().ConfigureAwait(false);
         if (history is not { } h)
             return;
         int index = h.GetProperty("currentIndex").GetInt32();
-        int count = h.GetProperty("entries").GetArrayLength();
-        _listener.OnHistory(index > 0, index < count - 1);
+        var entries = h.GetProperty("entries");
+        _listener.OnHistory(index > FirstPage(entries), index < entries.GetArrayLength() - 1);
     }
+
+    // The blank page a new tab starts on is not a page to go back to.
+    private static int FirstPage(JsonElement entries) =>
+        entries.GetArrayLength() > 0 && entries[0].GetProperty("url").GetString() == "about:blank" ? 1 : 0;
 
     private async Task<JsonElement?> Send(string method, object? args = null)
     {
@@ -342,10 +362,22 @@ internal sealed partial class BrowserTab : IAsyncDisposable
         }
     }
 
+    // An event of another shape than expected is dropped; it must never stop the events after it.
     private void OnMessage(object? sender, MessageEventArgs e)
     {
-        var data = e.MessageData;
-        switch (e.MessageID)
+        try
+        {
+            Handle(e.MessageID, e.MessageData);
+        }
+        catch (Exception ex) when (ex is KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            // Dropped: see above.
+        }
+    }
+
+    private void Handle(string method, JsonElement data)
+    {
+        switch (method)
         {
             case "Page.screencastFrame":
                 SendSoon("Page.screencastFrameAck", new { sessionId = data.GetProperty("sessionId").GetInt32() });

@@ -83,10 +83,10 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
         WaitShown(host, MainContentsID.TopMenu);
         Assert.Equal(20250001u, UserData.GetCurrentRavikID());
 
+        var clock = Stopwatch.StartNew();
         MouseClick(host, backend, app.Find("MelvexButton"));
         WaitShown(host, MainContentsID.Melvex);
         var page = PageProbe.Attach(host);
-        var clock = Stopwatch.StartNew();
         page.WaitFor(host, "loc:/applogin|ソラ", "the signed-in page with the card's name");
         double signedIn = clock.Elapsed.TotalMilliseconds;
 
@@ -99,7 +99,7 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
         RunRealTime(host, 0.6);
         var top = Shoot(host, "member-site-member.png");
         AssertPageDrawn(host, top);
-        Console.WriteLine($"member page shown {signedIn:F0} ms after the menu button");
+        Console.WriteLine($"signed-in page loaded {signedIn:F0} ms after the menu button (browser start and the 0.5 s slide included)");
 
         // A link inside the site, then back and forward with the tool bar's buttons.
         ClickInPage(host, backend, page, "a[href=\"/links.html\"]");
@@ -125,6 +125,19 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
         ClickInPage(host, backend, page, "a[href=\"app://retry\"]");
         RunUntil(host, () => _servers.Control.ReportsOf(ReportKind.WebLogin).Count == 2, "the second sign-in");
         page.WaitFor(host, "loc:/applogin|ソラ", "the signed-in page after the retry");
+
+        // The form page: a click gives the field the focus, the window's text goes into it, Enter sends it.
+        page.Navigate(host, "/form.html");
+        page.WaitFor(host, "loc:/form.html", "the form page");
+        ClickInPage(host, backend, page, "#name");
+        RunUntil(host, () => host.Runtime.FindComponents<WebViewObject>().Single().IsKeyboardVisible, "the keyboard message");
+        using (SdlEventQueue.Text("ミナト"))
+            host.Step();
+        RunRealTime(host, 0.3);
+        Shoot(host, "member-site-form.png");
+        SdlEventQueue.Tap(global::SDL.SDL_Keycode.SDLK_RETURN);
+        host.Step();
+        page.WaitFor(host, "loc:/form.html|お名前: ミナト", "the sent form");
         Assert.Empty(host.Runtime.Errors);
     }
 

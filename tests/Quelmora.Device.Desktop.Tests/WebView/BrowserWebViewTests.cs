@@ -171,6 +171,8 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
     public async Task The_history_is_reported_and_followed_back_and_forward()
     {
         await Show("/red");
+        await _run.UntilAsync(() => _run.Sink.Of("CallFromWebView").Contains("CanGoBack:false"), "the first page with nothing before it");
+        _run.Call("goBack");
         _run.Call("LoadURL", _site.Url("/green"));
         await Drawn("the green page", Green);
         await _run.UntilAsync(() => _run.Sink.Of("CallFromWebView").LastOrDefault(m => m.StartsWith("CanGoBack:", StringComparison.Ordinal)) == "CanGoBack:true", "can go back");

@@ -51,7 +51,7 @@ internal sealed class WebViewRun : IDisposable
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > seconds)
-                Assert.Fail($"Timed out after {seconds} s waiting for {what}.");
+                Assert.Fail($"Timed out after {seconds} s waiting for {what}. Messages: {string.Join(" / ", Sink.Received.Select(m => m.Entry + " " + m.Text))}");
             Device.Host.Step();
             await Task.Delay(10);
         }
