@@ -12,6 +12,8 @@ if (args is ["list-scroll", .. var listArgs])
     return Quelmora.Benchmarks.MovieListScroll.RunHarness(listArgs);
 if (args is ["pictures", .. var pictureArgs])
     return await Quelmora.Benchmarks.PictureArrivalHarness.RunAsync(pictureArgs);
+if (args is ["web-view", .. var webArgs])
+    return await Quelmora.Benchmarks.WebViewLatency.RunAsync(webArgs);
 if (args is ["fuzz", .. var inputFuzzArgs])
     return Quelmora.Benchmarks.OutsideInputFuzz.Run(inputFuzzArgs);
 

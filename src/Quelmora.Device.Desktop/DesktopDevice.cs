@@ -3,6 +3,7 @@ using Quelmora.Device.Desktop.Common;
 using Quelmora.Device.Desktop.Downloads;
 using Quelmora.Device.Desktop.Notifications;
 using Quelmora.Device.Desktop.Overlay;
+using Quelmora.Device.Desktop.WebView;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Platform.Java;
 
@@ -10,8 +11,9 @@ namespace Quelmora.Device.Desktop;
 
 /// <summary>
 /// The device plug-in on a desktop: builds its services for one run and serves its Java classes ("Common",
-/// "MovieDownloader", "LocalNotification", "QuelmoraLibraryAppActivity") through the run's managed bridge.
-/// Dispose at shutdown: it stops the downloads (they continue in the next run) and detaches from the run;
+/// "MovieDownloader", "LocalNotification", "QuelmoraLibraryAppActivity", and the web view plug-in's
+/// "webview.WebViewPlugin") through the run's managed bridge. Dispose at shutdown: it stops the downloads (they
+/// continue in the next run), ends the web view's browser and detaches from the run;
 /// <see cref="DisposeAsync"/> also waits until the transfers have let go of their files.
 /// </summary>
 public sealed class DesktopDevice : IDisposable, IAsyncDisposable
@@ -21,6 +23,7 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
 
     private readonly MovieDownloadService _downloads;
     private readonly DownloadCompletionNotice _completion;
+    private readonly BrowserProcess _browser;
     private bool _disposed;
 
     private DesktopDevice(Runtime runtime, DesktopDeviceOptions options)
@@ -45,7 +48,15 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
         AppActivity = new AppActivityJavaClass(_completion, _downloads,
             new MovieFolderOpener(launcher, toasts, Storage, options.Platform));
         Toasts = toasts;
+        _browser = new BrowserProcess(BrowserExecutable.FindOnThisMachine(options.WebBrowser),
+            Path.Combine(options.DataFolder, DesktopDeviceOptions.WebProfileFolderName), options.MemberCertificatePin);
+        WebViewPlugin = new WebViewPluginClass(runtime, _browser, toasts, new DesktopUrlOpener(launcher, options.Platform));
     }
+
+    /// <summary>The browser process behind the web views.</summary>
+    internal BrowserProcess Browser => _browser;
+
+    internal WebViewPluginClass WebViewPlugin { get; }
 
     /// <summary>The download service behind "MovieDownloader".</summary>
     public MovieDownloadService Downloads => _downloads;
@@ -80,6 +91,7 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
         bridge.Register(device.MovieDownloader);
         bridge.Register(device.LocalNotification);
         bridge.Register(device.AppActivity);
+        bridge.Register(device.WebViewPlugin);
         return device;
     }
 
@@ -88,6 +100,7 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
     {
         if (!Detach())
             return;
+        _browser.Dispose();
         _downloads.Dispose();
     }
 
@@ -96,6 +109,7 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
     {
         if (!Detach())
             return;
+        _browser.Dispose();
         await _downloads.DisposeAsync().ConfigureAwait(false);
     }
 

@@ -27,7 +27,9 @@ internal sealed class DeviceFixture : IDisposable
         string? storageRoot = null,
         bool notificationService = false,
         TempFolder? temp = null,
-        string? movieSubDirName = SubDir)
+        string? movieSubDirName = SubDir,
+        string? webBrowser = null,
+        Engine.Net.PublicKeyPin? memberPin = null)
     {
         if (temp == null)
             _ownTemp = temp = new TempFolder();
@@ -50,6 +52,8 @@ internal sealed class DeviceFixture : IDisposable
             Launcher = Launcher,
             Platform = platform,
             DesktopNotificationsAvailable = () => notificationService,
+            WebBrowser = webBrowser,
+            MemberCertificatePin = memberPin,
         });
     }
 

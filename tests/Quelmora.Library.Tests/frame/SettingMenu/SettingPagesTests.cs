@@ -165,7 +165,6 @@ public sealed class SettingPagesTests
 
     [Theory]
     [InlineData(MovieSelector, TopMenu)]
-    [InlineData(Melvex, TopMenu)]
     public void The_pages_without_a_screen_yet_have_their_title_and_a_back_button(MainContentsID page, MainContentsID back)
     {
         using var run = new GameRun(guest: true);
