@@ -4,6 +4,7 @@ using Quelmora.Device.Desktop.Common;
 using Quelmora.Engine.Audio;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Net;
 using Quelmora.Engine.Platform;
 using Quelmora.Engine.Platform.Java;
 using Quelmora.Engine.Rendering;
@@ -27,15 +28,18 @@ public static class DesktopApp
         typeof(DesktopApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
         ?? "0.0.0";
 
-    /// <summary>Opens the window and composes the application in it.</summary>
-    public static WindowHost CreateWindowed(AppSettings settings)
+    /// <summary>
+    /// Opens the window and composes the application in it. Requests and downloads wait for
+    /// <paramref name="serversReady"/> (the bundled servers starting meanwhile) before they connect.
+    /// </summary>
+    public static WindowHost CreateWindowed(AppSettings settings, Task? serversReady = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var backend = SdlRenderBackend.Create(new SdlWindowOptions(WindowTitle, settings.WindowWidth, settings.WindowHeight));
         var bridge = new ManagedJavaBridge();
         ICuePlayer audio = settings.AudioEnabled ? new SdlCuePlayer(SoundCueLibrary.Build()) : new SilentCuePlayer();
-        var host = new WindowHost(backend, Options(settings, bridge, audio));
-        Compose(host, bridge, settings);
+        var host = new WindowHost(backend, Options(settings, bridge, audio, serversReady));
+        Compose(host, bridge, settings, serversReady);
         return host;
     }
 
@@ -47,30 +51,30 @@ public static class DesktopApp
     {
         ArgumentNullException.ThrowIfNull(settings);
         var bridge = new ManagedJavaBridge();
-        var options = Options(settings, bridge, audio ?? new SilentCuePlayer());
+        var options = Options(settings, bridge, audio ?? new SilentCuePlayer(), null);
         var host = backend == null
             ? new HeadlessHost(options, settings.WindowWidth, settings.WindowHeight)
             : new HeadlessHost(backend, options);
-        Compose(host, bridge, settings);
+        Compose(host, bridge, settings, null);
         return host;
     }
 
     // The device side is registered before the first scene starts the device plug-in, and stopped with the host.
-    private static void Compose(Host host, ManagedJavaBridge bridge, AppSettings settings)
+    private static void Compose(Host host, ManagedJavaBridge bridge, AppSettings settings, Task? serversReady)
     {
         Directory.CreateDirectory(settings.DataFolder);
         var device = DesktopDevice.Register(bridge, host.Runtime,
-            DesktopDeviceOptions.FromSettings(settings.All, settings.DataFolder, Version));
+            DesktopDeviceOptions.FromSettings(settings.All, settings.DataFolder, Version) with { ServersReady = serversReady });
         host.Own(device);
         AppComposition.Start(host.Runtime, new AppInfo(Version) { DataFolder = settings.DataFolder, Settings = settings.All }, settings.FirstScene);
     }
 
-    private static RuntimeOptions Options(AppSettings settings, ManagedJavaBridge bridge, ICuePlayer audio) => new()
+    private static RuntimeOptions Options(AppSettings settings, ManagedJavaBridge bridge, ICuePlayer audio, Task? serversReady) => new()
     {
         Audio = audio,
         Platform = new DesktopPlatformServices(ReachabilityOverride(settings.Reachability), new DesktopUrlOpener(new SystemProcessLauncher())),
         JavaBridge = bridge,
-        Http = MemberCertificatePin.HttpOptions(settings.All),
+        Http = new HttpServiceOptions { TrustedPublicKey = MemberCertificatePin.HttpOptions(settings.All).TrustedPublicKey, Ready = serversReady },
     };
 
     private static Func<NetworkReachability>? ReachabilityOverride(string value) => value.ToLowerInvariant() switch
