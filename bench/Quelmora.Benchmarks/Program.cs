@@ -6,6 +6,10 @@ if (args is ["fuzz-downloads", .. var fuzzArgs])
     return Quelmora.Benchmarks.DownloadFuzzCommand.Run(fuzzArgs);
 if (args is ["list-scroll", .. var listArgs])
     return Quelmora.Benchmarks.MovieListScroll.RunHarness(listArgs);
+if (args is ["startup", .. var startupArgs])
+    return await Quelmora.Benchmarks.Startup.StartupHarness.RunAsync(startupArgs);
+if (args is ["bare-window"])
+    return Quelmora.Benchmarks.Startup.BareWindow.Run();
 if (args is ["fuzz", .. var inputFuzzArgs])
     return Quelmora.Benchmarks.OutsideInputFuzz.Run(inputFuzzArgs);
 
