@@ -29,15 +29,42 @@ public static class DesktopApp
         ?? "0.0.0";
 
     /// <summary>
-    /// Opens the window and composes the application in it. Requests and downloads wait for
-    /// <paramref name="serversReady"/> (the bundled servers starting meanwhile) before they connect.
+    /// Opens the window while <paramref name="prepare"/> runs on the pool, then composes the application in it.
+    /// <paramref name="prepare"/> may change the settings (nothing reads them until it has returned) and returns what
+    /// requests and downloads wait for before they connect (the bundled servers starting meanwhile), or null.
     /// </summary>
-    public static WindowHost CreateWindowed(AppSettings settings, Task? serversReady = null)
+    public static WindowHost CreateWindowed(AppSettings settings, Func<Task?>? prepare = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var backend = SdlRenderBackend.Create(new SdlWindowOptions(WindowTitle, settings.WindowWidth, settings.WindowHeight));
+        var window = new SdlWindowOptions(WindowTitle, settings.WindowWidth, settings.WindowHeight);
+        bool audioEnabled = settings.AudioEnabled;
+        // Not Task.Run, which would unwrap the returned task and wait for the servers too.
+        var prepared = prepare == null
+            ? Task.FromResult<Task?>(null)
+            : Task.Factory.StartNew(prepare, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
+        SdlRenderBackend backend;
+        try
+        {
+            backend = SdlRenderBackend.Create(window);
+        }
+        catch (InvalidOperationException)
+        {
+            // What the preparation started is the caller's to stop, so it must have finished.
+            ((Task)prepared).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+            throw;
+        }
+        Task? serversReady;
+        try
+        {
+            serversReady = prepared.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            backend.Dispose();
+            throw;
+        }
         var bridge = new ManagedJavaBridge();
-        ICuePlayer audio = settings.AudioEnabled ? new SdlCuePlayer(SoundCueLibrary.Build()) : new SilentCuePlayer();
+        ICuePlayer audio = audioEnabled ? new SdlCuePlayer(SoundCueLibrary.Build()) : new SilentCuePlayer();
         var host = new WindowHost(backend, Options(settings, bridge, audio, serversReady));
         Compose(host, bridge, settings, serversReady);
         return host;

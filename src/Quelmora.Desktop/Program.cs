@@ -6,24 +6,15 @@ var settings = AppSettings.Load(args);
 // Registered before anything starts, so Ctrl+C or SIGTERM during the servers' start is not lost.
 using var signals = new QuitSignals();
 
-// The servers start on the pool while the window opens and shows the boot scene; the settings already point at
-// them, and every request waits for them before it connects. The window and its frame loop stay on this thread.
-BundledServerLaunch? servers;
-try
-{
-    servers = BundledServerStarter.Begin(settings, signals.Token);
-}
-catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
-{
-    ServerStartReport.Write(Console.Error, ex);
-    return 1;
-}
-
+// The servers' ports and certificate are settled on the pool while the window opens; the servers then start there
+// while the boot scene shows, and every request waits for them before it connects. The window and its frame loop
+// stay on this thread.
+BundledServerLaunch? servers = null;
 try
 {
     if (signals.Requested)
         return 0;
-    using var host = DesktopApp.CreateWindowed(settings, servers?.Ready);
+    using var host = DesktopApp.CreateWindowed(settings, () => (servers = BundledServerStarter.Begin(settings, signals.Token))?.Ready);
     if (settings.ReportScenes)
         host.Runtime.SceneLoaded += name => Console.WriteLine("scene: " + name);
     if (settings.ReportFrames)
@@ -35,6 +26,11 @@ try
     using (signals.Token.Register(() => host.Runtime.MainThread.Post(host.Runtime.Quit)))
         host.Run();
     return 0;
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+{
+    ServerStartReport.Write(Console.Error, ex);
+    return 1;
 }
 catch (InvalidOperationException ex) when (ex.Source == typeof(SdlRenderBackend).Assembly.GetName().Name)
 {
