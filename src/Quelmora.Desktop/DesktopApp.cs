@@ -5,6 +5,7 @@ using Quelmora.Engine.Audio;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Net;
+using Quelmora.Engine.Text;
 using Quelmora.Engine.Platform;
 using Quelmora.Engine.Platform.Java;
 using Quelmora.Engine.Rendering;
@@ -42,6 +43,8 @@ public static class DesktopApp
         var prepared = prepare == null
             ? Task.FromResult<Task?>(null)
             : Task.Factory.StartNew(prepare, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
+        // The first frame's text code is compiled meanwhile (a failure there only loses the head start).
+        _ = Task.Run(() => TextWarmup.Run(16, 24, 60));
         SdlRenderBackend backend;
         try
         {
