@@ -14,10 +14,16 @@ public sealed class FrameReporter : Component
     public const string FirstLine = "frame: first";
     public const string LinePrefix = "frame: ";
 
-    private TextWriter _output = TextWriter.Null;
-    private Func<long> _timestamp = Stopwatch.GetTimestamp;
+    private readonly TextWriter _output;
+    private readonly Func<long> _timestamp;
     private long _previous;
-    private bool _bound;
+
+    // Made only through Attach, so a reporter never runs without its writer.
+    private FrameReporter(TextWriter output, Func<long> timestamp)
+    {
+        _output = output;
+        _timestamp = timestamp;
+    }
 
     /// <summary>Adds a reporter that outlives scene loads to <paramref name="runtime"/>.</summary>
     /// <param name="timestamp">Stopwatch ticks; the real clock unless a test steps its own.</param>
@@ -27,14 +33,7 @@ public sealed class FrameReporter : Component
         ArgumentNullException.ThrowIfNull(output);
         var holder = new GameObject(runtime, nameof(FrameReporter));
         runtime.KeepAcrossLoads(holder);
-        var reporter = new FrameReporter { _output = output, _timestamp = timestamp ?? Stopwatch.GetTimestamp, _bound = true };
-        return holder.AddComponent(reporter);
-    }
-
-    protected override void OnCreated()
-    {
-        if (!_bound)
-            throw new InvalidOperationException("A frame reporter is added with FrameReporter.Attach.");
+        return holder.AddComponent(new FrameReporter(output, timestamp ?? Stopwatch.GetTimestamp));
     }
 
     protected override void OnTick(float deltaTime)
