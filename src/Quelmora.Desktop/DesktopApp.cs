@@ -43,8 +43,11 @@ public static class DesktopApp
         var prepared = prepare == null
             ? Task.FromResult<Task?>(null)
             : Task.Factory.StartNew(prepare, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
-        // The first frame's text code is compiled meanwhile (a failure there only loses the head start).
+        // The first frame's text code is compiled, and the boot scene's glyphs rasterised, meanwhile.
         _ = Task.Run(() => TextWarmup.Run(16, 24, 60));
+        var glyphs = new GlyphPreparer(FontFace.LoadDefault);
+        foreach (int size in GlyphPlan.PixelSizes(GlyphPlan.BootSizes, GlyphPlan.PixelScale(window.Width, window.Height)))
+            glyphs.Prepare(size, string.Empty);
         SdlRenderBackend backend;
         try
         {
@@ -52,6 +55,7 @@ public static class DesktopApp
         }
         catch (InvalidOperationException)
         {
+            glyphs.Dispose();
             // What the preparation started is the caller's to stop, so it must have finished.
             ((Task)prepared).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
             throw;
@@ -63,12 +67,15 @@ public static class DesktopApp
         }
         catch
         {
+            glyphs.Dispose();
             backend.Dispose();
             throw;
         }
         var bridge = new ManagedJavaBridge();
         ICuePlayer audio = audioEnabled ? new SdlCuePlayer(SoundCueLibrary.Build()) : new SilentCuePlayer();
         var host = new WindowHost(backend, Options(settings, bridge, audio, serversReady));
+        host.Own(glyphs);
+        host.Runtime.Text.UsePreparer(glyphs);
         Compose(host, bridge, settings, serversReady);
         return host;
     }

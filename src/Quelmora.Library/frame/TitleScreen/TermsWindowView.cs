@@ -28,7 +28,7 @@ internal static class TermsWindowView
     private const float ScrollTop = 316;
     private const float TextInsetX = 36;
     private const float TextInsetY = 32;
-    private const float TermsSize = 34;
+    internal const float TermsSize = 34;
     private const float OpenSeconds = 0.18f;
 
     private static readonly Color Backdrop = new(0, 0, 0, 0.55f);

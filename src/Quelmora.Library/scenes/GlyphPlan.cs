@@ -1,0 +1,47 @@
+using System.Collections.Immutable;
+using Quelmora.Engine.Core;
+using Quelmora.Engine.Text;
+using Quelmora.Library.Frame.Boot;
+using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.Ui;
+
+namespace Quelmora.Library.Scenes;
+
+/// <summary>
+/// The glyphs of the first screens, rasterised ahead by the text system's preparer so that no screen spends its
+/// first frame on them: the boot scene's sizes while the window opens, then, while the boot scene shows, the
+/// sizes of the title, the terms window and the main menu, and the terms text itself.
+/// </summary>
+public static class GlyphPlan
+{
+    /// <summary>Design font sizes of the boot scene.</summary>
+    public static ImmutableArray<float> BootSizes { get; } = [FirstBootScene.WordmarkSize, Theme.CaptionSize];
+
+    /// <summary>Design font sizes of the title, the terms window and the main menu.</summary>
+    public static ImmutableArray<float> NextSizes { get; } =
+        [TitleLogo.WordmarkSize, Theme.TitleSize, Theme.ButtonSize, Theme.BodySize, TermsWindowView.TermsSize, Theme.CaptionSize];
+
+    /// <summary>The bitmap sizes of <paramref name="sizes"/> in a window that shows the canvas at <paramref name="pixelScale"/>.</summary>
+    public static IEnumerable<int> PixelSizes(IEnumerable<float> sizes, float pixelScale) =>
+        sizes.Select(s => TextSystem.PixelSizeFor(s, pixelScale)).Distinct();
+
+    /// <summary>Pixels per canvas unit of a window of <paramref name="width"/> × <paramref name="height"/> pixels (letterboxed).</summary>
+    public static float PixelScale(float width, float height) =>
+        Math.Min(width / Theme.CanvasSize.X, height / Theme.CanvasSize.Y);
+
+    /// <summary>Queues the next screens' glyphs on <paramref name="runtime"/>'s preparer; nothing when it has none.</summary>
+    public static void QueueNextScreens(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (runtime.Text.Preparer is not { } preparer)
+            return;
+        var viewport = runtime.Ui.Viewport;
+        float scale = PixelScale(viewport.Width, viewport.Height);
+        foreach (int size in PixelSizes(NextSizes, scale))
+            preparer.Prepare(size, string.Empty);
+        string terms = runtime.Resources.LoadText(TermsWindowView.TermsTextName) ?? string.Empty;
+        preparer.Prepare(TextSystem.PixelSizeFor(TermsWindowView.TermsSize, scale), terms + TermsWindowView.Heading, withCommonSet: false);
+        preparer.Prepare(TextSystem.PixelSizeFor(Theme.ButtonSize, scale),
+            TitleScene.MemberStartCaption + TitleScene.GuestStartCaption + TermsWindowView.AgreeCaption + TermsWindowView.DeclineCaption, withCommonSet: false);
+    }
+}
