@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quelmora.Engine.Core;
+using Quelmora.Engine.Rendering;
 
 namespace Quelmora.Library.Ui.Art;
 
@@ -38,19 +39,38 @@ public static class Pictures
         .. Enumerable.Range(0, NewsIconCount).Select(NewsIcon), NewsIconOther, MenuMelvex, MenuMovieDownload, MenuSetting, MenuEtc,
     ]);
 
-    /// <summary>Registers every picture on <paramref name="resources"/>.</summary>
+    /// <summary>
+    /// Registers every picture on <paramref name="resources"/>. Each starts drawing on the pool at once, so the
+    /// screen that first shows it finds it ready; one asked for before its drawing ends is drawn on the spot.
+    /// </summary>
     public static void Register(ResourceRegistry resources)
     {
         ArgumentNullException.ThrowIfNull(resources);
         for (int type = 0; type < NewsIconCount; type++)
         {
             int t = type;
-            resources.AddPicture(NewsIcon(t), () => NewsIconArt.Draw(t).ToTexture(NewsIcon(t)));
+            AddPrepared(resources, NewsIcon(t), () => NewsIconArt.Draw(t));
         }
-        resources.AddPicture(NewsIconOther, () => NewsIconArt.Draw(-1).ToTexture(NewsIconOther));
-        resources.AddPicture(MenuMelvex, () => MenuIconArt.MemberSite().ToTexture(MenuMelvex));
-        resources.AddPicture(MenuMovieDownload, () => MenuIconArt.ReplayMovies().ToTexture(MenuMovieDownload));
-        resources.AddPicture(MenuSetting, () => MenuIconArt.Settings().ToTexture(MenuSetting));
-        resources.AddPicture(MenuEtc, () => MenuIconArt.OtherOptions().ToTexture(MenuEtc));
+        AddPrepared(resources, NewsIconOther, () => NewsIconArt.Draw(-1));
+        AddPrepared(resources, MenuMelvex, MenuIconArt.MemberSite);
+        AddPrepared(resources, MenuMovieDownload, MenuIconArt.ReplayMovies);
+        AddPrepared(resources, MenuSetting, MenuIconArt.Settings);
+        AddPrepared(resources, MenuEtc, MenuIconArt.OtherOptions);
+    }
+
+    private static void AddPrepared(ResourceRegistry resources, string name, Func<ArtCanvas> draw)
+    {
+        var prepared = Task.Run(() =>
+        {
+            var canvas = draw();
+            return (canvas.Width, canvas.Height, Rgba: canvas.ToRgba());
+        });
+        resources.AddPicture(name, () =>
+        {
+            if (!prepared.IsCompletedSuccessfully)
+                return draw().ToTexture(name);
+            var (width, height, rgba) = prepared.GetAwaiter().GetResult();
+            return new Texture(width, height, rgba, name);
+        });
     }
 }
