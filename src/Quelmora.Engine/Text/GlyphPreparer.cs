@@ -15,6 +15,7 @@ public sealed class GlyphPreparer : IDisposable
         Channel.CreateUnbounded<(int, string, bool)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _stop = new();
     private int _disposed;
+    private int _taken;
 
     /// <param name="loadFace">Makes the worker's face: the same font as the text system's, as a separate instance.</param>
     public GlyphPreparer(Func<FontFace> loadFace)
@@ -28,6 +29,9 @@ public sealed class GlyphPreparer : IDisposable
 
     /// <summary>Bitmaps prepared so far.</summary>
     public int PreparedCount => _ready.Count;
+
+    /// <summary>Times an atlas took a prepared bitmap instead of rasterising.</summary>
+    public int TakenCount => Volatile.Read(ref _taken);
 
     /// <summary>
     /// Queues the characters of <paramref name="text"/> at <paramref name="pixelSize"/>, with the set every atlas
@@ -43,7 +47,13 @@ public sealed class GlyphPreparer : IDisposable
     }
 
     /// <summary>The prepared bitmap of <paramref name="glyph"/> at <paramref name="pixelSize"/>, if the worker made it already.</summary>
-    internal bool TryGet(int pixelSize, int glyph, out PreparedGlyph prepared) => _ready.TryGetValue((pixelSize, glyph), out prepared);
+    internal bool TryGet(int pixelSize, int glyph, out PreparedGlyph prepared)
+    {
+        if (!_ready.TryGetValue((pixelSize, glyph), out prepared))
+            return false;
+        Interlocked.Increment(ref _taken);
+        return true;
+    }
 
     public void Dispose()
     {

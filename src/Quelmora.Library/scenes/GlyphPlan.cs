@@ -2,6 +2,7 @@ using System.Collections.Immutable;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Text;
 using Quelmora.Library.Frame.Boot;
+using Quelmora.Library.Frame.Menu;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Ui;
 
@@ -19,11 +20,18 @@ public static class GlyphPlan
 
     /// <summary>Design font sizes of the title, the terms window and the main menu.</summary>
     public static ImmutableArray<float> NextSizes { get; } =
-        [TitleLogo.WordmarkSize, Theme.TitleSize, Theme.ButtonSize, Theme.BodySize, TermsWindowView.TermsSize, Theme.CaptionSize];
+        [TitleLogo.WordmarkSize, MainMenuPage.WordmarkSize, Theme.TitleSize, Theme.ButtonSize, Theme.BodySize, TermsWindowView.TermsSize, Theme.CaptionSize];
 
-    /// <summary>The bitmap sizes of <paramref name="sizes"/> in a window that shows the canvas at <paramref name="pixelScale"/>.</summary>
-    public static IEnumerable<int> PixelSizes(IEnumerable<float> sizes, float pixelScale) =>
-        sizes.Select(s => TextSystem.PixelSizeFor(s, pixelScale)).Distinct();
+    /// <summary>
+    /// The bitmap sizes of <paramref name="sizes"/> in a window that shows the canvas at <paramref name="pixelScale"/>;
+    /// with <paramref name="settling"/>, also every size the text passes through while it settles in from
+    /// <see cref="Theme.SettleFromScale"/> (each frame of that animation draws at its own size).
+    /// </summary>
+    public static IEnumerable<int> PixelSizes(IEnumerable<float> sizes, float pixelScale, bool settling = false) =>
+        sizes.SelectMany(s => Enumerable.Range(
+                TextSystem.PixelSizeFor(s, pixelScale * (settling ? Theme.SettleFromScale : 1)),
+                TextSystem.PixelSizeFor(s, pixelScale) - TextSystem.PixelSizeFor(s, pixelScale * (settling ? Theme.SettleFromScale : 1)) + 1))
+            .Distinct();
 
     /// <summary>Pixels per canvas unit of a window of <paramref name="width"/> × <paramref name="height"/> pixels (letterboxed).</summary>
     public static float PixelScale(float width, float height) =>
@@ -37,11 +45,15 @@ public static class GlyphPlan
             return;
         var viewport = runtime.Ui.Viewport;
         float scale = PixelScale(viewport.Width, viewport.Height);
-        foreach (int size in PixelSizes(NextSizes, scale))
+        foreach (int size in PixelSizes(NextSizes, scale, settling: true))
             preparer.Prepare(size, string.Empty);
         string terms = runtime.Resources.LoadText(TermsWindowView.TermsTextName) ?? string.Empty;
-        preparer.Prepare(TextSystem.PixelSizeFor(TermsWindowView.TermsSize, scale), terms + TermsWindowView.Heading, withCommonSet: false);
-        preparer.Prepare(TextSystem.PixelSizeFor(Theme.ButtonSize, scale),
-            TitleScene.MemberStartCaption + TitleScene.GuestStartCaption + TermsWindowView.AgreeCaption + TermsWindowView.DeclineCaption, withCommonSet: false);
+        foreach (int size in PixelSizes([TermsWindowView.TermsSize], scale, settling: true))
+            preparer.Prepare(size, terms, withCommonSet: false);
+        foreach (int size in PixelSizes([Theme.ButtonSize, Theme.TitleSize], scale, settling: true))
+        {
+            preparer.Prepare(size, TitleScene.MemberStartCaption + TitleScene.GuestStartCaption + TermsWindowView.Heading
+                + TermsWindowView.AgreeCaption + TermsWindowView.DeclineCaption, withCommonSet: false);
+        }
     }
 }

@@ -131,7 +131,7 @@ internal static class TermsWindowView
         {
             float eased = 1 - ((1 - n) * (1 - n));
             fade.Alpha = eased;
-            float scale = 0.96f + (0.04f * eased);
+            float scale = Theme.SettleFromScale + ((1 - Theme.SettleFromScale) * eased);
             panel.LocalScale = new Vector2(scale, scale);
         };
         var shown = new AnimatorState("Shown")
