@@ -37,23 +37,33 @@ public static class GlyphPlan
     public static float PixelScale(float width, float height) =>
         Math.Min(width / Theme.CanvasSize.X, height / Theme.CanvasSize.Y);
 
-    /// <summary>Queues the next screens' glyphs on <paramref name="runtime"/>'s preparer; nothing when it has none.</summary>
-    public static void QueueNextScreens(Runtime runtime)
+    /// <summary>
+    /// Queues the next screens' glyphs on <paramref name="runtime"/>'s preparer and hands them to
+    /// <paramref name="warmer"/> to place while the boot scene shows; nothing when there is no preparer.
+    /// </summary>
+    public static void QueueNextScreens(Runtime runtime, GlyphWarmer warmer)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(warmer);
         if (runtime.Text.Preparer is not { } preparer)
             return;
         var viewport = runtime.Ui.Viewport;
         float scale = PixelScale(viewport.Width, viewport.Height);
-        foreach (int size in PixelSizes(NextSizes, scale, settling: true))
+        var sizes = PixelSizes(NextSizes, scale, settling: true).ToList();
+        foreach (int size in sizes)
             preparer.Prepare(size, string.Empty);
+        var texts = new List<(int, string)>();
         string terms = runtime.Resources.LoadText(TermsWindowView.TermsTextName) ?? string.Empty;
         foreach (int size in PixelSizes([TermsWindowView.TermsSize], scale, settling: true))
-            preparer.Prepare(size, terms, withCommonSet: false);
+            texts.Add((size, terms));
         foreach (int size in PixelSizes([Theme.ButtonSize, Theme.TitleSize], scale, settling: true))
         {
-            preparer.Prepare(size, TitleScene.MemberStartCaption + TitleScene.GuestStartCaption + TermsWindowView.Heading
-                + TermsWindowView.AgreeCaption + TermsWindowView.DeclineCaption, withCommonSet: false);
+            texts.Add((size, TitleScene.MemberStartCaption + TitleScene.GuestStartCaption + TermsWindowView.Heading
+                + TermsWindowView.AgreeCaption + TermsWindowView.DeclineCaption));
         }
+        foreach (var (size, text) in texts)
+            preparer.Prepare(size, text, withCommonSet: false);
+        // After the boot scene's own first frames, and once the worker has had time to get ahead.
+        warmer.Plan(sizes, texts, delay: 0.25f);
     }
 }

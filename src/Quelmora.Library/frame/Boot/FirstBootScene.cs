@@ -17,8 +17,8 @@ public static class FirstBootScene
 
     public static void Build(Runtime runtime)
     {
-        // Rasterised on the preparer's worker while this scene shows its second or so.
-        Scenes.GlyphPlan.QueueNextScreens(runtime);
+        // Rasterised on the preparer's worker and placed a slice per frame while this scene shows its second or so.
+        Scenes.GlyphPlan.QueueNextScreens(runtime, new GameObject(runtime, "GlyphWarmer").AddComponent<Scenes.GlyphWarmer>());
         new GameObject(runtime, "Launcher").AddComponent<Launcher>();
 
         var top = new GameObject(runtime, "ManagerTop");
