@@ -4,12 +4,18 @@ if (args is ["download", .. var rest])
     return await Quelmora.Benchmarks.DownloadThroughput.RunAsync(rest);
 if (args is ["fuzz-downloads", .. var fuzzArgs])
     return Quelmora.Benchmarks.DownloadFuzzCommand.Run(fuzzArgs);
+if (args is ["idle", .. var idleArgs])
+    return await Quelmora.Benchmarks.Idle.IdleCostCommand.RunAsync(idleArgs);
+if (args is [Quelmora.Benchmarks.Idle.IdleChild.Command, .. var childArgs])
+    return Quelmora.Benchmarks.Idle.IdleChild.Run(childArgs);
 if (args is ["list-scroll", .. var listArgs])
     return Quelmora.Benchmarks.MovieListScroll.RunHarness(listArgs);
 if (args is ["startup", .. var startupArgs])
     return await Quelmora.Benchmarks.Startup.StartupHarness.RunAsync(startupArgs);
 if (args is ["bare-window"])
     return Quelmora.Benchmarks.Startup.BareWindow.Run();
+if (args is ["pictures", .. var pictureArgs])
+    return await Quelmora.Benchmarks.PictureArrivalHarness.RunAsync(pictureArgs);
 if (args is ["fuzz", .. var inputFuzzArgs])
     return Quelmora.Benchmarks.OutsideInputFuzz.Run(inputFuzzArgs);
 

@@ -15,6 +15,10 @@ try
     if (signals.Requested)
         return 0;
     using var host = DesktopApp.CreateWindowed(settings, () => (servers = BundledServerStarter.Begin(settings, signals.Token))?.Ready);
+    // The settings hold the servers' addresses once the window is open.
+    Console.WriteLine(StartReport.Where(settings, servers != null));
+    if (StartReport.Sound(host.Runtime.Audio) is { } silent)
+        Console.WriteLine(silent);
     if (settings.ReportScenes)
         host.Runtime.SceneLoaded += name => Console.WriteLine("scene: " + name);
     if (settings.ReportFrames)

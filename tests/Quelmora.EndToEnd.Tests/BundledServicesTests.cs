@@ -5,6 +5,7 @@ using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.Http;
 using Quelmora.Library.Device;
 using Quelmora.Library.Movies;
+using Quelmora.Library.Movies.Downloads;
 using Quelmora.Servers.Control;
 
 namespace Quelmora.EndToEnd.Tests;
@@ -78,11 +79,8 @@ public sealed class BundledServicesTests
         Assert.Equal(movie.Size, new FileInfo(path).Length);
     }
 
-    // The download manager's object is built by a later screen; a stand-in of the same name takes its messages.
-    private static MessageCatcher CatchDownloadResults(AppUnderTest app)
-    {
-        var obj = new GameObject(app.Host.Runtime, "MovieLoader");
-        app.Host.Runtime.KeepAcrossLoads(obj);
-        return obj.AddComponent<MessageCatcher>();
-    }
+    // Listens beside the download manager on its object, which receives the device side's results.
+    private static MessageCatcher CatchDownloadResults(AppUnderTest app) =>
+        (app.Host.Runtime.FindActiveByName(MovieLoader.ObjectName)
+            ?? throw new InvalidOperationException("The download manager's object is missing.")).AddComponent<MessageCatcher>();
 }

@@ -6,12 +6,42 @@ namespace Quelmora.Engine.Core;
 public sealed class CoroutineRunner
 {
     private readonly List<Coroutine> _running = [];
+    private readonly List<Coroutine> _stepping = [];
     private readonly Runtime _runtime;
 
     internal CoroutineRunner(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Number of coroutines running.</summary>
     public int Count => _running.Count;
+
+    /// <summary>True when a running coroutine waits for nothing but the next frame.</summary>
+    public bool StepsEveryFrame
+    {
+        get
+        {
+            foreach (var co in _running)
+            {
+                if (!co.IsDone && co.WaitingFor == null && co.WaitUntil <= 0)
+                    return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Engine time at which the earliest timed wait ends; infinite when none waits on time.</summary>
+    public double NextDue
+    {
+        get
+        {
+            double due = double.PositiveInfinity;
+            foreach (var co in _running)
+            {
+                if (!co.IsDone && co.WaitingFor == null && co.WaitUntil > 0 && co.WaitUntil < due)
+                    due = co.WaitUntil;
+            }
+            return due;
+        }
+    }
 
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -51,17 +81,26 @@ public sealed class CoroutineRunner
         if (_running.Count == 0)
             return;
         double now = _runtime.Clock.Time;
-        foreach (var co in _running.ToArray())
+        // A copy, since steps may start or stop coroutines; kept between frames so a frame allocates nothing.
+        _stepping.AddRange(_running);
+        try
         {
-            if (co.IsDone)
-                continue;
-            if (co.WaitingFor is { IsDone: false })
-                continue;
-            if (co.WaitUntil > now + 1e-9)
-                continue;
-            co.WaitingFor = null;
-            co.WaitUntil = 0;
-            StepOne(co);
+            foreach (var co in _stepping)
+            {
+                if (co.IsDone)
+                    continue;
+                if (co.WaitingFor is { IsDone: false })
+                    continue;
+                if (co.WaitUntil > now + 1e-9)
+                    continue;
+                co.WaitingFor = null;
+                co.WaitUntil = 0;
+                StepOne(co);
+            }
+        }
+        finally
+        {
+            _stepping.Clear();
         }
     }
 

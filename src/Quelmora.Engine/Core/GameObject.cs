@@ -43,6 +43,11 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The lists themselves, for the per-frame passes: enumerating them through the interfaces would allocate.
+    internal List<GameObject> ChildList => _children;
+
+    internal List<Component> ComponentList => _components;
+
     /// <summary>The object's own flag.</summary>
     public bool ActiveSelf => _activeSelf;
 

@@ -15,6 +15,7 @@ public sealed class MainThreadQueue
     {
         ArgumentNullException.ThrowIfNull(action);
         _queue.Enqueue(action);
+        _runtime.SignalWake();
     }
 
     internal void Drain()

@@ -22,6 +22,7 @@ public sealed class MessageBus : Quelmora.Engine.Platform.Java.IMessagePoster
         ArgumentNullException.ThrowIfNull(targetObject);
         ArgumentNullException.ThrowIfNull(entry);
         _queue.Enqueue((targetObject, entry, text ?? string.Empty));
+        _runtime.SignalWake();
     }
 
     internal void Deliver()

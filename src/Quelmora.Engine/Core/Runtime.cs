@@ -25,6 +25,8 @@ public sealed class Runtime : IDisposable
     private string? _pendingScene;
     private TextSystem? _text;
     private bool _componentsDirty;
+    private bool _redrawRequested;
+    private double _wakeAt = double.PositiveInfinity;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -226,12 +228,51 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    /// <summary>Asks for the next frame to be drawn, for a change the engine cannot see (own drawing state, outside pixels).</summary>
+    public void RequestRedraw() => _redrawRequested = true;
+
+    /// <summary>Asks for a tick no later than engine time <paramref name="time"/>, for a step that comes due then (a caret blink).</summary>
+    public void WakeAt(double time)
+    {
+        if (time < _wakeAt)
+            _wakeAt = time;
+    }
+
+    /// <summary>Returns whether a redraw was asked for since the last call, and clears the request.</summary>
+    internal bool TakeRedrawRequest()
+    {
+        bool requested = _redrawRequested;
+        _redrawRequested = false;
+        return requested;
+    }
+
+    /// <summary>
+    /// True when the next frame must follow at the full rate: a scene waits to load, components wait to start,
+    /// or a coroutine steps every frame.
+    /// </summary>
+    public bool WantsFrames =>
+        _pendingScene != null || _startQueue.Count > 0 || Coroutines.StepsEveryFrame;
+
+    /// <summary>Engine seconds until the next delayed call, coroutine wait or asked-for wake comes due; infinite when none.</summary>
+    public double SecondsUntilDue()
+    {
+        double due = Math.Min(_wakeAt, Math.Min(Scheduler.NextDue, Coroutines.NextDue));
+        return Math.Max(0, due - Clock.Time);
+    }
+
+    /// <summary>Called from any thread when work is posted, so a host waiting for events wakes; null does nothing.</summary>
+    internal Action? WakeSignal { get; set; }
+
+    internal void SignalWake() => WakeSignal?.Invoke();
+
     /// <summary>Runs one frame: scene load, input, posted work and messages, starts, ticks, coroutines, delayed calls, destruction.</summary>
     public void Frame(float deltaTime, IReadOnlyList<InputEvent> input)
     {
         ArgumentNullException.ThrowIfNull(input);
         using var ambient = Ambient?.Enter();
         Clock.Advance(deltaTime);
+        if (_wakeAt <= Clock.Time + 1e-9)
+            _wakeAt = double.PositiveInfinity;
         if (_pendingScene != null)
             LoadPendingScene();
         Input.BeginFrame(input);

@@ -12,6 +12,21 @@ public sealed class Scheduler
     /// <summary>Number of calls waiting.</summary>
     public int Pending => _calls.Count;
 
+    /// <summary>Engine time of the earliest waiting call; infinite when none waits.</summary>
+    public double NextDue
+    {
+        get
+        {
+            double due = double.PositiveInfinity;
+            foreach (var call in _calls)
+            {
+                if (call.Due < due)
+                    due = call.Due;
+            }
+            return due;
+        }
+    }
+
     /// <summary>Runs <paramref name="action"/> once, on the first frame whose engine time reaches now + <paramref name="seconds"/>.</summary>
     public void Schedule(float seconds, Action action, Component? owner = null)
     {

@@ -14,6 +14,7 @@ public abstract class Host : IDisposable
     private readonly List<IDisposable> _owned = [];
     private string? _capturePath;
     private PixelImage? _lastCapture;
+    private bool _drawnOnce;
 
     protected Host(IRenderBackend backend, RuntimeOptions? options = null)
     {
@@ -23,6 +24,8 @@ public abstract class Host : IDisposable
         Runtime.Ui.Clipboard = backend;
         var (w, h) = backend.OutputSize;
         Runtime.Ui.SetOutputSize(w, h);
+        if (backend is IFramePacer pacer)
+            Runtime.WakeSignal = pacer.Wake;
     }
 
     public Runtime Runtime { get; }
@@ -42,11 +45,24 @@ public abstract class Host : IDisposable
         _owned.Add(resource);
     }
 
-    /// <summary>Runs one frame with <paramref name="deltaTime"/> seconds elapsed.</summary>
+    /// <summary>
+    /// Frames that were drawn: their picture differed from the one before, or something asked for a redraw. On a backend
+    /// that draws nothing, the frames that would have been drawn.
+    /// </summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>True when the last frame was drawn (see <see cref="FramesDrawn"/>).</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>
+    /// Runs one frame with <paramref name="deltaTime"/> seconds elapsed: input, the runtime's frame and layout always;
+    /// drawing only when input arrived, the layout or an element's content changed, or a redraw was asked for.
+    /// </summary>
     public void RunFrame(float deltaTime)
     {
         _events.Clear();
         Backend.PollEvents(_events);
+        bool invalidated = _events.Count > 0 || (Backend is IFramePacer { } pacer && pacer.TakeInvalidated());
         foreach (var e in _events)
         {
             if (e.Kind == InputEventKind.Quit)
@@ -58,6 +74,13 @@ public abstract class Host : IDisposable
         }
         Runtime.Frame(deltaTime, _events);
         Runtime.Ui.UpdateLayout();
+        bool redraw = Runtime.TakeRedrawRequest();
+        bool draw = invalidated || redraw || Runtime.Ui.LayoutChanged || _capturePath != null || !_drawnOnce;
+        LastFrameDrawn = draw;
+        if (!draw)
+            return;
+        _drawnOnce = true;
+        FramesDrawn++;
         if (!Backend.Draws)
             return;
         _drawList.Clear();

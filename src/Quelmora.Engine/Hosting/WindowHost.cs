@@ -4,7 +4,11 @@ using Quelmora.Engine.Rendering;
 
 namespace Quelmora.Engine.Hosting;
 
-/// <summary>The real frame loop: frames at the display rate (60 per second by default) until the runtime quits.</summary>
+/// <summary>
+/// The real frame loop: frames at the display rate (60 per second by default) until the runtime quits. A frame
+/// whose picture did not change is not drawn; the loop then waits on the window's event queue instead, so input
+/// still answers at once.
+/// </summary>
 public sealed class WindowHost : Host
 {
     public WindowHost(IRenderBackend backend, RuntimeOptions? options = null)
@@ -17,6 +21,13 @@ public sealed class WindowHost : Host
 
     /// <summary>Frames per second while the window is minimised: downloads and messages go on, drawing hardly costs.</summary>
     public int PausedFps { get; set; } = 10;
+
+    /// <summary>
+    /// Ticks per second while nothing is drawn and nothing asks for frames; a delayed call, a coroutine's wait or an
+    /// asked-for wake that comes due earlier still runs on time, and input ends the wait at once. Ticks keep running
+    /// on a still screen because per-tick work (polling downloads and requests) goes on.
+    /// </summary>
+    public int StillFps { get; set; } = 60;
 
     /// <summary>Longest frame time handed to the runtime, so a stall does not jump animations far ahead.</summary>
     public float MaxDeltaTime { get; set; } = 0.1f;
@@ -36,9 +47,29 @@ public sealed class WindowHost : Host
             float dt = (float)Math.Min(now - last, MaxDeltaTime);
             last = now;
             RunFrame(dt);
+            if (Backend is not IFramePacer pacer)
+                continue;
             double spent = clock.Elapsed.TotalSeconds - now;
-            if (spent < frame && Backend is IFramePacer pacer)
-                pacer.Delay(TimeSpan.FromSeconds(frame - spent));
+            if (LastFrameDrawn || Runtime.WantsFrames)
+            {
+                if (spent < frame)
+                    pacer.Delay(TimeSpan.FromSeconds(frame - spent));
+            }
+            else
+            {
+                pacer.WaitForEvent(StillWait(frame, 1.0 / Math.Max(1, StillFps), spent, Runtime.SecondsUntilDue()));
+            }
         }
+    }
+
+    /// <summary>
+    /// How long a still frame waits for events: until the next still tick (never sooner than the frame slot), or
+    /// until the next due timer when that comes first, less the time the frame already took.
+    /// </summary>
+    internal static TimeSpan StillWait(double frameSeconds, double stillSeconds, double spentSeconds, double secondsUntilDue)
+    {
+        double tick = Math.Max(frameSeconds, stillSeconds);
+        double wait = Math.Min(tick, Math.Max(0, secondsUntilDue)) - spentSeconds;
+        return wait > 0 ? TimeSpan.FromSeconds(wait) : TimeSpan.Zero;
     }
 }

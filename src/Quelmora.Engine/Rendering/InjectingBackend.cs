@@ -36,5 +36,15 @@ public sealed class InjectingBackend(IRenderBackend inner) : IRenderBackend, IIn
 
     public void Delay(TimeSpan duration) => (Inner as IFramePacer)?.Delay(duration);
 
+    public void WaitForEvent(TimeSpan timeout)
+    {
+        if (Inner is IFramePacer pacer)
+            pacer.WaitForEvent(_pending.Count > 0 ? TimeSpan.Zero : timeout);
+    }
+
+    public void Wake() => (Inner as IFramePacer)?.Wake();
+
+    public bool TakeInvalidated() => Inner is IFramePacer pacer && pacer.TakeInvalidated();
+
     public void Dispose() => Inner.Dispose();
 }

@@ -36,9 +36,13 @@ public sealed class Texture : IDisposable
     /// <summary>The backend's handle; meaningful only to <see cref="Owner"/>.</summary>
     public nint Native { get; set; }
 
+    /// <summary>Counts pixel changes and the disposal, so what draws the texture knows to draw again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Marks a region as changed so the backend uploads it before the next draw.</summary>
     public void MarkDirty(PixelRect region)
     {
+        Version++;
         _dirty = _dirty is { } d
             ? new PixelRect(Math.Min(d.X, region.X), Math.Min(d.Y, region.Y),
                 Math.Max(d.Right, region.Right) - Math.Min(d.X, region.X),
@@ -58,6 +62,7 @@ public sealed class Texture : IDisposable
     {
         if (IsDisposed)
             return;
+        Version++;
         IsDisposed = true;
         Owner?.Release(this);
         Owner = null;

@@ -4,7 +4,10 @@ using Quelmora.Engine.Rendering;
 
 namespace Quelmora.Engine.Ui;
 
-/// <summary>One row of an open drop-down list; while selected it is the highlighted row and takes the list's keys.</summary>
+/// <summary>
+/// One row object of an open drop-down list, showing the option <see cref="Index"/> until the list rebinds it.
+/// Its keys are the list's; while it shows the highlighted option it draws the highlight and the focus outline.
+/// </summary>
 internal sealed class DropdownItem : Selectable, IPointerClickHandler, IKeyboardInput
 {
     private static readonly Color Plain = Color.FromHex("#ffffff");
@@ -14,75 +17,48 @@ internal sealed class DropdownItem : Selectable, IPointerClickHandler, IKeyboard
     private DropdownList? _list;
     private Image? _background;
 
-    public int Index { get; private set; }
+    public int Index { get; private set; } = -1;
 
-    public void Attach(DropdownList list, int index, Image background)
+    private bool IsHighlight => _list != null && Index == _list.HighlightIndex;
+
+    public void Attach(DropdownList list, Image background)
     {
         _list = list;
-        Index = index;
         _background = background;
-        Paint(false);
+    }
+
+    /// <summary>Shows option <paramref name="index"/>.</summary>
+    public void Show(int index)
+    {
+        Index = index;
+        Paint();
     }
 
     public void OnPointerClick(in PointerEvent e) => _list?.Choose(Index, viaKeyboard: false);
 
-    public override void OnSubmit() => _list?.Choose(Index, viaKeyboard: true);
+    // Enter chooses the highlighted option, also when the selection rests on a row scrolled to another one.
+    public override void OnSubmit() => _list?.Choose(_list.HighlightIndex, viaKeyboard: true);
 
     public void OnText(string text)
     {
         // Rows take no text; a Space that chose one arrives here as text too.
     }
 
-    public bool OnKey(Key key, KeyModifiers modifiers)
+    public bool OnKey(Key key, KeyModifiers modifiers) => _list != null && _list.OnKey(key);
+
+    public override void PostDraw(in DrawContext ctx)
     {
-        if (_list == null)
-            return false;
-        switch (key)
-        {
-            case Key.Up:
-                _list.Highlight(Index - 1);
-                return true;
-            case Key.Down:
-                _list.Highlight(Index + 1);
-                return true;
-            case Key.PageUp:
-                _list.Highlight(Index - _list.PageRows);
-                return true;
-            case Key.PageDown:
-                _list.Highlight(Index + _list.PageRows);
-                return true;
-            case Key.Home:
-                _list.Highlight(0);
-                return true;
-            case Key.End:
-                _list.Highlight(_list.Items.Count - 1);
-                return true;
-            case Key.Space:
-                _list.Choose(Index, viaKeyboard: true);
-                return true;
-            case Key.Escape:
-                // Closing the list is all Escape does here: it is not also the back key.
-                Runtime.Input.Consume(Key.Escape);
-                _list.Cancel(viaKeyboard: true);
-                return true;
-            case Key.Left:
-            case Key.Right:
-                return true;
-            default:
-                return false;
-        }
+        if (IsHighlight)
+            base.PostDraw(ctx);
     }
 
-    protected internal override void OnSelectionChanged(bool selected)
-    {
-        Paint(selected);
-        if (selected)
-            _list?.Reveal(Index);
-    }
+    protected override void OnTick(float deltaTime) => Paint();
 
-    private void Paint(bool highlighted)
+    protected internal override void OnSelectionChanged(bool selected) => Paint();
+
+    private void Paint()
     {
         if (_background != null)
-            _background.Color = highlighted ? Highlighted : Index == _list?.OpenedValue ? Current : Plain;
+            _background.Color = IsHighlight ? Highlighted : Index == _list?.OpenedValue ? Current : Plain;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quelmora.Engine.Core;
+using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Text;
 
@@ -7,8 +8,9 @@ namespace Quelmora.Engine.Ui;
 
 /// <summary>
 /// The open list of a <see cref="Dropdown"/>: a modal canvas above every content with a transparent
-/// click catcher over the screen and a scrolling panel of rows beside the control. The highlighted row
-/// is the selected one, so keys go to it.
+/// click catcher over the screen and a scrolling panel of rows beside the control. Only the rows in view
+/// exist: a few row objects are rebound to the options as the list scrolls, so a list of any length opens
+/// and scrolls at the same cost. The list keeps the highlighted option; a row is selected so keys reach it.
 /// </summary>
 internal sealed class DropdownList : Component, IPointerClickHandler
 {
@@ -16,13 +18,24 @@ internal sealed class DropdownList : Component, IPointerClickHandler
     private static readonly Color PanelColor = Color.FromHex("#f6f3ea");
     private static readonly Color PanelBorder = Color.FromHex("#b9a66c");
 
-    private readonly List<DropdownItem> _items = [];
+    private readonly List<DropdownItem> _rows = [];
     private Dropdown? _owner;
     private GameObject? _panel;
     private ScrollRect? _scroll;
     private float _rowHeight;
+    private int _firstShown = -1;
 
-    public IReadOnlyList<DropdownItem> Items => _items;
+    /// <summary>The row objects that exist; they show the options from <see cref="FirstShown"/> on.</summary>
+    public IReadOnlyList<DropdownItem> Rows => _rows;
+
+    /// <summary>Number of options in the list.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The option the keys act on.</summary>
+    public int HighlightIndex { get; private set; }
+
+    /// <summary>The option shown by the first row object.</summary>
+    public int FirstShown => Math.Max(0, _firstShown);
 
     /// <summary>Rows a page key moves.</summary>
     public int PageRows { get; private set; } = 1;
@@ -62,17 +75,56 @@ internal sealed class DropdownList : Component, IPointerClickHandler
 
     public void Cancel(bool viaKeyboard) => _owner?.Cancel(viaKeyboard);
 
-    /// <summary>Selects row <paramref name="index"/> (clamped) and scrolls it into view.</summary>
+    /// <summary>Highlights option <paramref name="index"/> (clamped), scrolls it into view and selects its row.</summary>
     public void Highlight(int index)
     {
-        if (_items.Count == 0)
+        if (Count == 0)
             return;
-        var item = _items[Math.Clamp(index, 0, _items.Count - 1)];
-        Runtime.Ui.SetSelected(item, Runtime.Ui.KeyboardFocusVisible);
-        Reveal(item.Index);
+        HighlightIndex = Math.Clamp(index, 0, Count - 1);
+        Reveal(HighlightIndex);
+        SelectHighlightedRow(Runtime.Ui.KeyboardFocusVisible);
     }
 
-    /// <summary>Scrolls as little as needed for row <paramref name="index"/> to show whole.</summary>
+    /// <summary>The list's keys, whichever row has the selection.</summary>
+    public bool OnKey(Key key)
+    {
+        switch (key)
+        {
+            case Key.Up:
+                Highlight(HighlightIndex - 1);
+                return true;
+            case Key.Down:
+                Highlight(HighlightIndex + 1);
+                return true;
+            case Key.PageUp:
+                Highlight(HighlightIndex - PageRows);
+                return true;
+            case Key.PageDown:
+                Highlight(HighlightIndex + PageRows);
+                return true;
+            case Key.Home:
+                Highlight(0);
+                return true;
+            case Key.End:
+                Highlight(Count - 1);
+                return true;
+            case Key.Space:
+                Choose(HighlightIndex, viaKeyboard: true);
+                return true;
+            case Key.Escape:
+                // Closing the list is all Escape does here: it is not also the back key.
+                Runtime.Input.Consume(Key.Escape);
+                Cancel(viaKeyboard: true);
+                return true;
+            case Key.Left:
+            case Key.Right:
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Scrolls as little as needed for option <paramref name="index"/> to show whole.</summary>
     public void Reveal(int index)
     {
         if (_scroll?.Viewport is not { } viewport)
@@ -84,6 +136,51 @@ internal sealed class DropdownList : Component, IPointerClickHandler
         else if (bottom > offset + view)
             offset = bottom - view;
         _scroll.Offset = Math.Clamp(offset, 0, _scroll.MaxOffset);
+        Rebind();
+    }
+
+    protected override void OnTick(float deltaTime) => Rebind();
+
+    // Points the row objects at the options in view; the selection follows the highlighted option while it shows.
+    private void Rebind()
+    {
+        if (_scroll == null || _rows.Count == 0)
+            return;
+        int first = Math.Clamp((int)MathF.Floor(Math.Max(0, _scroll.Offset) / _rowHeight), 0, Math.Max(0, Count - _rows.Count));
+        if (first == _firstShown)
+            return;
+        _firstShown = first;
+        var selected = Runtime.Ui.Selected as DropdownItem;
+        bool selectionOnRow = selected != null && _rows.Contains(selected);
+        for (int k = 0; k < _rows.Count; k++)
+            Bind(_rows[k], first + k);
+        if (selectionOnRow)
+            SelectHighlightedRow(Runtime.Ui.KeyboardFocusVisible);
+    }
+
+    private void Bind(DropdownItem row, int index)
+    {
+        var obj = row.GameObject;
+        obj.Name = "Item" + index;
+        obj.Rect!.AnchoredPosition = new Vector2(0, -index * _rowHeight);
+        var label = obj.Children[0].GetComponent<Label>()!;
+        label.Text = _owner!.Options[index];
+        label.Bold = index == OpenedValue;
+        row.Show(index);
+    }
+
+    // The row of the highlighted option takes the selection when it exists; else the selection stays where it is.
+    private void SelectHighlightedRow(bool viaKeyboard)
+    {
+        foreach (var row in _rows)
+        {
+            if (row.Index == HighlightIndex)
+            {
+                if (Runtime.Ui.Selected != row)
+                    Runtime.Ui.SetSelected(row, viaKeyboard);
+                return;
+            }
+        }
     }
 
     private void Fill(Dropdown owner, Canvas canvas, bool viaKeyboard)
@@ -101,6 +198,7 @@ internal sealed class DropdownList : Component, IPointerClickHandler
         var (left, right, bottom, top) = CanvasBox(owner.GameObject.Rect!, ui.ScaleOf(canvas));
         _rowHeight = owner.ItemHeight > 0 ? owner.ItemHeight : Math.Max(48, top - bottom);
         int count = owner.Options.Count;
+        Count = count;
         float half = ui.CanvasSizeOf(canvas).Y / 2;
         float below = bottom + half - Padding, above = half - top - Padding;
         float wanted = Math.Min(count, Math.Max(1, owner.MaxVisibleItems)) * _rowHeight + 2 * Padding;
@@ -137,24 +235,28 @@ internal sealed class DropdownList : Component, IPointerClickHandler
         contentRect.SizeDelta = new Vector2(0, count * _rowHeight);
         _scroll.Content = contentRect;
 
+        // Enough row objects for a full view with a part row at both edges.
+        int rowObjects = Math.Min(count, (int)MathF.Ceiling(viewportRect.Height / _rowHeight) + 1);
         float fontSize = owner.Caption?.FontSize ?? 40;
-        for (int i = 0; i < count; i++)
-            _items.Add(AddRow(content, i, owner.Options[i], fontSize));
+        for (int k = 0; k < rowObjects; k++)
+            _rows.Add(AddRow(content, fontSize));
 
         // Open with the chosen row highlighted near the middle of the view, whole rows at its edges.
+        HighlightIndex = OpenedValue;
         float centred = MathF.Round((OpenedValue * _rowHeight - (viewportRect.Height - _rowHeight) / 2) / _rowHeight) * _rowHeight;
         _scroll.Offset = Math.Clamp(centred, 0, _scroll.MaxOffset);
-        ui.SetSelected(_items[OpenedValue], viaKeyboard);
+        _scroll.ValueChanged += _ => Rebind();
+        Rebind();
+        SelectHighlightedRow(viaKeyboard);
     }
 
-    private DropdownItem AddRow(GameObject content, int index, string option, float fontSize)
+    private DropdownItem AddRow(GameObject content, float fontSize)
     {
-        var row = new GameObject(Runtime, "Item" + index, content);
+        var row = new GameObject(Runtime, "Item", content);
         var rect = row.AddComponent<RectTransform>();
         rect.AnchorMin = new Vector2(0, 1);
         rect.AnchorMax = new Vector2(1, 1);
         rect.Pivot = new Vector2(0.5f, 1);
-        rect.AnchoredPosition = new Vector2(0, -index * _rowHeight);
         rect.SizeDelta = new Vector2(0, _rowHeight);
         var background = row.AddComponent<Image>();
         background.CornerRadius = 10;
@@ -164,14 +266,13 @@ internal sealed class DropdownList : Component, IPointerClickHandler
         var text = new GameObject(Runtime, "Text", row);
         text.AddComponent<RectTransform>().Stretch(24, 24, 0, 0);
         var label = text.AddComponent<Label>();
-        label.Text = option;
         label.FontSize = fontSize;
         label.Wrap = false;
+        label.Ellipsis = true;
         label.Alignment = TextAnchor.MiddleLeft;
         label.Color = Color.FromHex("#1b1f2a");
-        label.Bold = index == OpenedValue;
 
-        item.Attach(this, index, background);
+        item.Attach(this, background);
         return item;
     }
 

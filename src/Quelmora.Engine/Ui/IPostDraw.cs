@@ -4,4 +4,7 @@ namespace Quelmora.Engine.Ui;
 public interface IPostDraw
 {
     void PostDraw(in DrawContext ctx);
+
+    /// <summary>Changes whenever what <see cref="PostDraw"/> draws changes (beyond place and opacity); the frame is redrawn then.</summary>
+    int DrawState => 0;
 }

@@ -8,26 +8,70 @@ namespace Quelmora.Engine.Ui;
 /// </summary>
 public sealed class Image : Graphic
 {
-    public Texture? Texture { get; set; }
+    private Texture? _texture;
+    private ImageFill _fill = ImageFill.Stretch;
+    private (int Left, int Top, int Right, int Bottom) _sliceBorder;
+    private float _cornerRadius;
+    private Color? _gradientBottom;
+    private Color _borderColor = Color.Transparent;
+    private float _borderWidth;
+    private bool _invisible;
 
-    public ImageFill Fill { get; set; } = ImageFill.Stretch;
+    public Texture? Texture
+    {
+        get => _texture;
+        set => Set(ref _texture, value);
+    }
+
+    public ImageFill Fill
+    {
+        get => _fill;
+        set => Set(ref _fill, value);
+    }
 
     /// <summary>Nine-slice insets in texture pixels: left, top, right, bottom.</summary>
-    public (int Left, int Top, int Right, int Bottom) SliceBorder { get; set; }
+    public (int Left, int Top, int Right, int Bottom) SliceBorder
+    {
+        get => _sliceBorder;
+        set => Set(ref _sliceBorder, value);
+    }
 
     /// <summary>Corner radius in layout units, for shapes.</summary>
-    public float CornerRadius { get; set; }
+    public float CornerRadius
+    {
+        get => _cornerRadius;
+        set => Set(ref _cornerRadius, value);
+    }
 
     /// <summary>When set, the shape fades from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
-    public Color? GradientBottom { get; set; }
+    public Color? GradientBottom
+    {
+        get => _gradientBottom;
+        set => Set(ref _gradientBottom, value);
+    }
 
-    public Color BorderColor { get; set; } = Color.Transparent;
+    public Color BorderColor
+    {
+        get => _borderColor;
+        set => Set(ref _borderColor, value);
+    }
 
     /// <summary>Border thickness in layout units; 0 draws none.</summary>
-    public float BorderWidth { get; set; }
+    public float BorderWidth
+    {
+        get => _borderWidth;
+        set => Set(ref _borderWidth, value);
+    }
 
     /// <summary>When set, the image takes hits but draws nothing (click catchers).</summary>
-    public bool Invisible { get; set; }
+    public bool Invisible
+    {
+        get => _invisible;
+        set => Set(ref _invisible, value);
+    }
+
+    /// <summary>Also moves when the texture's pixels change, so a picture that arrives or is redrawn shows.</summary>
+    public override int ContentVersion => unchecked(base.ContentVersion + (_texture?.Version ?? 0));
 
     protected internal override void Draw(in DrawContext ctx)
     {

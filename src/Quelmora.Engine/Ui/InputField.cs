@@ -333,7 +333,27 @@ public sealed class InputField : Selectable, IKeyboardInput, ITextComposition, I
     {
         UpdateScroll();
         if (IsFocused)
+        {
             ReportInputArea();
+            // The caret's next blink edge needs a frame of its own, also on a screen that is otherwise still.
+            double period = BlinkPeriod > 0 ? BlinkPeriod : 1;
+            double since = Runtime.Clock.Time - _blinkStart;
+            Runtime.WakeAt(_blinkStart + ((Math.Floor(since / (period / 2)) + 1) * (period / 2)));
+        }
+    }
+
+    /// <inheritdoc />
+    public override int DrawState
+    {
+        get
+        {
+            bool focused = IsFocused;
+            var label = _textComponent;
+            return HashCode.Combine(
+                HashCode.Combine(base.DrawState, focused, focused && CaretVisible(), _text, _caret, _anchor, _scroll),
+                HashCode.Combine(_composition, _compositionCursor, _compositionSelected, IsMasked),
+                label?.Color, label?.ContentVersion, label?.GameObject.ActiveInHierarchy);
+        }
     }
 
     public override void PostDraw(in DrawContext ctx)

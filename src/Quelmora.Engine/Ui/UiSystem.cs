@@ -13,13 +13,15 @@ namespace Quelmora.Engine.Ui;
 public sealed class UiSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<DrawOp> _ops = [];
+    private List<DrawOp> _ops = [];
+    private List<DrawOp> _previousOps = [];
     private readonly List<HitItem> _hits = [];
     private readonly List<(Selectable Control, Canvas Canvas)> _selectables = [];
     private readonly List<Canvas> _canvasOrder = [];
     private readonly UiInputRouter _input;
     private Selectable? _selected;
     private Vector2? _referenceSize;
+    private Color _backgroundColor = Color.Black;
 
     internal UiSystem(Runtime runtime)
     {
@@ -51,7 +53,23 @@ public sealed class UiSystem
     public PixelRect Viewport { get; private set; } = new(0, 0, 540, 960);
 
     /// <summary>Colour of the bars outside the viewport and of the cleared frame; black unless the host sets one.</summary>
-    public Color BackgroundColor { get; set; } = Color.Black;
+    public Color BackgroundColor
+    {
+        get => _backgroundColor;
+        set
+        {
+            if (_backgroundColor == value)
+                return;
+            _backgroundColor = value;
+            _runtime.RequestRedraw();
+        }
+    }
+
+    /// <summary>True when the last layout differs from the one before in what it draws (order, place, opacity, content).</summary>
+    public bool LayoutChanged { get; private set; } = true;
+
+    /// <summary>Elements the last layout queued for drawing, after culling (for inspection in tests and benchmarks).</summary>
+    public int DrawnElementCount { get; private set; }
 
     /// <summary>Clipboard and text-input switch of the window, when there is one.</summary>
     public IRenderBackend? Clipboard { get; set; }
@@ -69,6 +87,7 @@ public sealed class UiSystem
     public void SetOutputSize(int width, int height)
     {
         OutputSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
+        _runtime.RequestRedraw();
         float w = OutputSize.X, h = OutputSize.Y;
         if (ReferenceSize is not { } reference)
         {
@@ -105,6 +124,7 @@ public sealed class UiSystem
         if (old == control)
             return;
         _selected = control;
+        _runtime.RequestRedraw();
         if (old != null)
             _runtime.Guard(old, "deselect", () => old.OnSelectionChanged(false));
         if (control != null)
@@ -114,11 +134,12 @@ public sealed class UiSystem
     /// <summary>Lays out every active canvas and records the drawing order and hit areas.</summary>
     public void UpdateLayout()
     {
+        (_previousOps, _ops) = (_ops, _previousOps);
         _ops.Clear();
         _hits.Clear();
         _selectables.Clear();
         _canvasOrder.Clear();
-        foreach (var root in _runtime.Roots)
+        foreach (var root in _runtime.RootList)
         {
             if (!root.ActiveInHierarchy)
                 continue;
@@ -126,12 +147,47 @@ public sealed class UiSystem
             if (canvas is { IsActiveAndEnabled: true })
                 _canvasOrder.Add(canvas);
         }
-        // Stable: layer, then sort order, then root order.
-        var ordered = _canvasOrder.Select((c, i) => (c, i)).OrderBy(t => t.c.Layer).ThenBy(t => t.c.SortOrder).ThenBy(t => t.i).Select(t => t.c).ToArray();
-        _canvasOrder.Clear();
-        _canvasOrder.AddRange(ordered);
+        SortCanvases();
         foreach (var canvas in _canvasOrder)
             LayoutCanvas(canvas);
+        LayoutChanged = !SameOps(_ops, _previousOps);
+        int drawn = 0;
+        foreach (var op in _ops)
+        {
+            if (op.Kind == DrawOpKind.Graphic)
+                drawn++;
+        }
+        DrawnElementCount = drawn;
+    }
+
+    // Stable: layer, then sort order, then root order (an insertion sort keeps equal keys in place, without allocating).
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvasOrder.Count; i++)
+        {
+            var item = _canvasOrder[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(_canvasOrder[j], item) > 0)
+            {
+                _canvasOrder[j + 1] = _canvasOrder[j];
+                j--;
+            }
+            _canvasOrder[j + 1] = item;
+        }
+
+        static int Compare(Canvas a, Canvas b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.SortOrder.CompareTo(b.SortOrder);
+    }
+
+    private static bool SameOps(List<DrawOp> a, List<DrawOp> b)
+    {
+        if (a.Count != b.Count)
+            return false;
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (!a[i].Equals(b[i]))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Appends the frame's geometry (after <see cref="UpdateLayout"/>).</summary>
@@ -143,14 +199,25 @@ public sealed class UiSystem
             switch (op.Kind)
             {
                 case DrawOpKind.Graphic:
-                    var ctx = new DrawContext(list, op.Rect, op.Transform, op.Alpha, op.Shade);
                     var g = op.Graphic!;
-                    _runtime.Guard(g, "draw", () => g.Draw(ctx));
+                    try
+                    {
+                        g.Draw(new DrawContext(list, op.Rect, op.Transform, op.Alpha, op.Shade));
+                    }
+                    catch (Exception ex)
+                    {
+                        _runtime.ReportException(g, "draw", ex);
+                    }
                     break;
                 case DrawOpKind.Post:
-                    var pctx = new DrawContext(list, op.Rect, op.Transform, op.Alpha, op.Shade);
-                    var p = op.Post!;
-                    _runtime.Guard(null, "draw", () => p.PostDraw(pctx));
+                    try
+                    {
+                        op.Post!.PostDraw(new DrawContext(list, op.Rect, op.Transform, op.Alpha, op.Shade));
+                    }
+                    catch (Exception ex)
+                    {
+                        _runtime.ReportException(null, "draw", ex);
+                    }
                     break;
                 case DrawOpKind.PushClip:
                     list.PushClip(op.Clip);
@@ -234,7 +301,7 @@ public sealed class UiSystem
         Selectable? selectable = null;
         IPostDraw? post = null;
         RectMask? mask = null;
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
         {
             if (!c.IsActiveAndEnabled)
                 continue;
@@ -272,13 +339,16 @@ public sealed class UiSystem
         // Under a mask, an element whose rectangle lies wholly outside the clip is neither drawn nor hit: a long
         // list then emits only what shows. Its children are still visited, since they may lie elsewhere.
         bool culled = state.Clip is { } visible && !Overlaps(visible, PixelBounds(rect, toPixel));
-        foreach (var c in obj.Components)
+        if (!culled)
         {
-            if (!culled && c is Graphic g && g.IsActiveAndEnabled)
+            foreach (var c in obj.ComponentList)
             {
-                _ops.Add(new DrawOp(DrawOpKind.Graphic, g, null, rect, toPixel, state.Alpha, shade, default));
-                if (g.RaycastTarget && state.Blocks && toPixel.TryInvert(out var inverse))
-                    _hits.Add(new HitItem(g, inverse, rect, state.Clip));
+                if (c is Graphic g && g.IsActiveAndEnabled)
+                {
+                    _ops.Add(new DrawOp(DrawOpKind.Graphic, g, null, rect, toPixel, state.Alpha, shade, default, g.ContentVersion));
+                    if (g.RaycastTarget && state.Blocks && toPixel.TryInvert(out var inverse))
+                        _hits.Add(new HitItem(g, inverse, rect, state.Clip));
+                }
             }
         }
 
@@ -291,7 +361,7 @@ public sealed class UiSystem
             _ops.Add(new DrawOp(DrawOpKind.PushClip, null, null, rect, toPixel, 0, 0, clip));
         }
 
-        foreach (var child in obj.Children)
+        foreach (var child in obj.ChildList)
         {
             if (!child.ActiveInHierarchy)
                 continue;
@@ -306,7 +376,7 @@ public sealed class UiSystem
         if (mask != null)
             _ops.Add(new DrawOp(DrawOpKind.PopClip, null, null, rect, toPixel, 0, 0, default));
         if (post != null && !culled)
-            _ops.Add(new DrawOp(DrawOpKind.Post, null, post, rect, toPixel, state.Alpha, shade, default));
+            _ops.Add(new DrawOp(DrawOpKind.Post, null, post, rect, toPixel, state.Alpha, shade, default, post.DrawState));
     }
 
     private static bool Overlaps(PixelRect a, PixelRect b) =>
@@ -336,7 +406,7 @@ public sealed class UiSystem
         PopClip,
     }
 
-    private readonly record struct DrawOp(DrawOpKind Kind, Graphic? Graphic, IPostDraw? Post, RectF Rect, Affine2D Transform, float Alpha, float Shade, PixelRect Clip);
+    private readonly record struct DrawOp(DrawOpKind Kind, Graphic? Graphic, IPostDraw? Post, RectF Rect, Affine2D Transform, float Alpha, float Shade, PixelRect Clip, int Version = 0);
 
     private readonly record struct HitItem(Graphic Graphic, Affine2D Inverse, RectF Rect, PixelRect? Clip);
 }

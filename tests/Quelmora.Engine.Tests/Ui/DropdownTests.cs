@@ -199,4 +199,98 @@ public sealed class DropdownTests
             Assert.InRange(rowBottom, viewTop - 0.5f, viewBottom + 0.5f);
         }
     }
+
+    [Fact]
+    public void Ten_thousand_options_open_with_a_few_rows_that_follow_the_scroll_and_choose_what_they_show()
+    {
+        using var f = new UiFixture();
+        var dropdown = Make(f, 10_000, new Vector2(0, 600));
+        dropdown.Value = 9_000;
+        f.Driver.Click("Cards");
+        f.Driver.Step();
+        var content = f.Driver.Find("DropdownList/Panel/Viewport/Content");
+        int rowObjects = content.Children.Count;
+        Assert.InRange(rowObjects, 1, dropdown.MaxVisibleItems + 2);
+        Assert.Equal(9_000, Highlighted(f)!.Index);
+        Assert.Equal("カード9000", f.Driver.ReadText(Rows + "Item9000/Text"));
+
+        // Home and End reach both ends with the same row objects.
+        f.Driver.PressKey(Key.End);
+        Assert.Equal(9_999, Highlighted(f)!.Index);
+        Assert.Equal("カード9999", f.Driver.ReadText(Rows + "Item9999/Text"));
+        f.Driver.PressKey(Key.Home);
+        Assert.Equal(0, Highlighted(f)!.Index);
+        Assert.Equal(rowObjects, content.Children.Count);
+
+        // The wheel moves the rows on to later options; a click chooses the option its row shows.
+        f.Driver.Wheel("DropdownList/Panel/Viewport", -10);
+        f.Driver.Step();
+        var shown = content.Children.Where(r => f.Runtime.Ui.HitTest(f.Driver.CenterOf(r))?.GameObject == r).ToList();
+        Assert.NotEmpty(shown);
+        Assert.DoesNotContain(shown, r => r.Name == "Item0");
+        var row = shown[1];
+        int index = int.Parse(row.Name["Item".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal("カード" + index, f.Driver.ReadText(Rows + row.Name + "/Text"));
+        Assert.Equal(rowObjects, content.Children.Count);
+        f.Driver.Click(Rows + row.Name);
+        f.Driver.Step();
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal(index, dropdown.Value);
+        Assert.Equal("カード" + index, dropdown.Caption!.Text);
+    }
+
+    [Fact]
+    public void Enter_chooses_the_highlighted_option_after_the_wheel_scrolled_its_row_away_and_Escape_keeps_the_value()
+    {
+        using var f = new UiFixture();
+        var dropdown = Make(f, 500);
+        dropdown.Value = 3;
+        f.Driver.PressKey(Key.Tab);
+        f.Driver.PressKey(Key.Enter);
+        FieldFactory.Press(f, "Down Down");
+        f.Driver.Wheel("DropdownList/Panel/Viewport", -30);
+        f.Driver.Step();
+        Assert.Null(f.Runtime.Find(Rows + "Item5"));
+        f.Driver.PressKey(Key.Enter);
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal(5, dropdown.Value);
+
+        f.Driver.PressKey(Key.Enter);
+        FieldFactory.Press(f, "End Up");
+        f.Driver.Wheel("DropdownList/Panel/Viewport", 300);
+        f.Driver.PressKey(Key.Escape);
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal(5, dropdown.Value);
+        Assert.Empty(f.Runtime.Errors);
+    }
+
+    [Fact]
+    public void Long_and_unbroken_options_are_cut_with_a_mark_inside_the_caption_and_their_rows()
+    {
+        using var f = new UiFixture();
+        var dropdown = Make(f, 0);
+        dropdown.Caption!.Wrap = false;
+        dropdown.Caption.Ellipsis = true;
+        string longName = string.Concat(Enumerable.Repeat("長い名前😀", 200));
+        dropdown.SetOptions([longName, "短い"]);
+        f.Driver.Step();
+
+        AssertInside(dropdown.Caption, longName);
+        f.Driver.Click("Cards");
+        f.Driver.Step();
+        AssertInside(f.Driver.Get<Label>(Rows + "Item0/Text"), longName);
+        Assert.Equal("短い", f.Driver.Get<Label>(Rows + "Item1/Text").ShownText(f.Driver.Find(Rows + "Item1/Text").Rect!.Width));
+
+        static void AssertInside(Label label, string full)
+        {
+            var box = label.GameObject.Rect!;
+            var layout = label.GetLayout();
+            string shown = label.ShownText(box.Width);
+            Assert.EndsWith("…", shown, StringComparison.Ordinal);
+            Assert.StartsWith(shown[..^1], full, StringComparison.Ordinal);
+            Assert.False(char.IsHighSurrogate(shown[^2]));
+            Assert.InRange(layout.Width, box.Width / 2, box.Width);
+            Assert.All(layout.Glyphs.ToArray(), g => Assert.InRange(g.X + g.Advance, 0, box.Width + 0.5f));
+        }
+    }
 }

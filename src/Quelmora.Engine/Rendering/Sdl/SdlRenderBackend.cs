@@ -22,7 +22,11 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     private readonly HashSet<Texture> _textures = [];
     private readonly List<GeometryCall> _calls = [];
     private int[] _rebased = new int[1024];
-    private bool _disposed;
+    private readonly X11WindowWatch? _x11;
+    private readonly uint _wakeEvent;
+    private volatile bool _disposed;
+    private bool _invalidated;
+    private int _wakePending;
 
     private SdlRenderBackend(SDL_Window* window, SDL_Renderer* renderer, bool vsync)
     {
@@ -30,6 +34,9 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         _renderer = renderer;
         VSyncActive = vsync;
         RendererName = SDL3.SDL_GetRendererName(renderer) ?? "unknown";
+        // An event of our own that ends a wait for events when work is posted from another thread; 0 when none is left.
+        _wakeEvent = SDL3.SDL_RegisterEvents(1);
+        _x11 = X11WindowWatch.Start(window, Wake);
     }
 
     /// <summary>The SDL render driver in use, e.g. "opengl" or "software".</summary>
@@ -73,6 +80,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         // The engine draws the input method's composition at the caret (text editing events); the
         // candidate list stays the system's, placed beside the text input area.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_IME_IMPLEMENTED_UI, "composition"u8);
+        SdlVideoDriverChoice.Apply();
         // A display server that is busy accepting another client can refuse a connection once: try a few times.
         bool started = false;
         for (int attempt = 0; attempt < 3 && !started; attempt++)
@@ -131,6 +139,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         ArgumentNullException.ThrowIfNull(sink);
         ObjectDisposedException.ThrowIf(_disposed, this);
         int start = sink.Count;
+        // From here on a wake pushes a new event: one posted during this poll still ends the next wait.
+        Volatile.Write(ref _wakePending, 0);
         var (scaleX, scaleY) = PointerScale();
         SDL_Event e;
         while (SDL3.SDL_PollEvent(&e))
@@ -138,7 +148,18 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             SdlEventTranslator.Translate(e, scaleX, scaleY, sink, start);
             if (e.Type is SDL_EventType.SDL_EVENT_WINDOW_RESIZED or SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED)
                 (scaleX, scaleY) = PointerScale();
+            // The window system may have dropped the picture: the next frame draws it again.
+            if (e.Type is SDL_EventType.SDL_EVENT_WINDOW_EXPOSED or SDL_EventType.SDL_EVENT_WINDOW_SHOWN
+                or SDL_EventType.SDL_EVENT_WINDOW_RESTORED or SDL_EventType.SDL_EVENT_WINDOW_RESIZED
+                or SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED or SDL_EventType.SDL_EVENT_WINDOW_MAXIMIZED
+                or SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET or SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET)
+            {
+                _invalidated = true;
+            }
         }
+        // The window destroyed from outside, or the display gone: quit as the close button does, so the run saves.
+        if (_x11 is { Lost: true } && !sink.Skip(start).Any(x => x.Kind == InputEventKind.Quit))
+            sink.Add(new InputEvent(InputEventKind.Quit));
     }
 
     /// <inheritdoc />
@@ -249,19 +270,57 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             SDL3.SDL_DelayPrecise((ulong)duration.Ticks * 100);
     }
 
+    /// <inheritdoc />
+    public void WaitForEvent(TimeSpan timeout)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // Rounded up: a wait that ended early would only spin until the timer comes due.
+        int ms = (int)Math.Min(int.MaxValue, Math.Ceiling(timeout.TotalMilliseconds));
+        if (ms <= 0)
+            return;
+        // Waits without taking the event: the next poll reads it.
+        SDL3.SDL_WaitEventTimeout(null, ms);
+    }
+
+    /// <inheritdoc />
+    public void Wake()
+    {
+        // One wake event in the queue at a time: a thread posting often must not crowd out input.
+        if (_disposed || _wakeEvent == 0 || Interlocked.Exchange(ref _wakePending, 1) == 1)
+            return;
+        var e = new SDL_Event();
+        e.type = _wakeEvent;
+        SDL3.SDL_PushEvent(&e);
+    }
+
+    /// <inheritdoc />
+    public bool TakeInvalidated()
+    {
+        bool invalidated = _invalidated;
+        _invalidated = false;
+        return invalidated;
+    }
+
     /// <summary>Frees every texture, the renderer and the window, and releases SDL's video subsystem.</summary>
     public void Dispose()
     {
         if (_disposed)
             return;
         _disposed = true;
+        // With the window destroyed from outside or the display gone, tearing down would only raise X errors
+        // (which SDL may route to Xlib's exiting handler); the process ends soon after anyway.
+        bool gone = _x11 is { Lost: true };
         foreach (var texture in _textures)
         {
-            SDL3.SDL_DestroyTexture((SDL_Texture*)texture.Native);
+            if (!gone)
+                SDL3.SDL_DestroyTexture((SDL_Texture*)texture.Native);
             texture.Native = 0;
             texture.Owner = null;
         }
         _textures.Clear();
+        if (gone)
+            return;
+        _x11?.Dispose();
         SDL3.SDL_DestroyRenderer(_renderer);
         SDL3.SDL_DestroyWindow(_window);
         SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);

@@ -5,6 +5,7 @@ using Quelmora.Library.Account.Store;
 using Quelmora.Library.Device;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.ListView.Pictures;
 using Quelmora.Library.Movies.Downloads;
 using Quelmora.Library.Ui;
 
@@ -28,6 +29,7 @@ public static class FirstBootScene
         new GameObject(runtime, "UserData", top).AddComponent<UserData>();
         // Named as the device side addresses its download results.
         new GameObject(runtime, MovieLoader.ObjectName, top).AddComponent<MovieLoader>();
+        new GameObject(runtime, "ImageLoader", top).AddComponent<ImageLoader>().BindDefaultPictures();
         new GameObject(runtime, "SoundManager", top).AddComponent<SoundManager>().Bind(runtime.Audio);
         new GameObject(runtime, "QuelmoraLibraryApp", top).AddComponent<QuelmoraLibraryApp>();
 

@@ -2,6 +2,8 @@ using System.Collections.Frozen;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Ui;
 using Quelmora.Library.Account.AccessCode;
+using Quelmora.Library.Account.AppUse;
+using Quelmora.Library.Account.CardSelect;
 using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.Login;
 using Quelmora.Library.Frame.Boot;
@@ -10,6 +12,7 @@ using Quelmora.Library.Frame.OtherOptions;
 using Quelmora.Library.Frame.SettingMenu;
 using Quelmora.Library.Frame.TextPages;
 using Quelmora.Library.Frame.Wifi;
+using Quelmora.Library.Movies.ReplayScreen;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.Navigation;
@@ -27,9 +30,6 @@ public static class GameScene
     {
         [MainContentsID.MovieSelector] = "リプレイ動画",
         [MainContentsID.Melvex] = "メンバーサイト",
-        [MainContentsID.ReplayDownload] = "リプレイ動画のダウンロード",
-        [MainContentsID.SelectRavik] = "Ravikカードの選択",
-        [MainContentsID.RavikRegist] = "利用登録",
     }.ToFrozenDictionary();
 
     private const int ContentCount = (int)MainContentsID.RavikRegist + 1;
@@ -56,22 +56,20 @@ public static class GameScene
         table[(int)MainContentsID.LicenceInfo] = TextPage.Build(contents, switcher, MainContentsID.LicenceInfo,
             TextPage.LicenceInfoTitle, nameof(MainContentsID.LicenceInfo));
         table[(int)MainContentsID.OrbiskWifiInfo] = WifiInfoPage.Build(contents, switcher);
-        // The card selection screen takes the delivered card list once it exists; until then the list lives in the user data only.
-        var (loginContent, login) = TarvoIDLoginPage.Build(contents, switcher, selectRavikID: static _ => { });
+        table[(int)MainContentsID.RavikRegist] = RavikRegistPage.Build(contents, switcher);
+        // The login screen hands the card list it stored to the card selection screen.
+        var (selectRavikContent, selectRavik) = SelectRavikIDPage.Build(contents, switcher);
+        table[(int)MainContentsID.SelectRavik] = selectRavikContent;
+        var (loginContent, login) = TarvoIDLoginPage.Build(contents, switcher, selectRavikID: selectRavik.SetRavikIDs);
         table[(int)MainContentsID.Login] = loginContent;
         table[(int)MainContentsID.AccessCodeInput] = AccesscodeInputPage.Build(contents, switcher, login);
+        table[(int)MainContentsID.ReplayDownload] = ReplayDownloadPage.Build(contents, switcher);
         foreach (var (id, title) in EmptyPageTitles)
-            table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher, id));
+            table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher));
 
         switcher.Bind(subContents: sub, contents: table);
     }
 
-    // Where each page without a screen of its own leads back to.
-    private static Action EmptyPageBack(ContentsSwitcher switcher, MainContentsID id) => id switch
-    {
-        MainContentsID.ReplayDownload => () => switcher.ChangeContents((int)MainContentsID.MovieSelector),
-        MainContentsID.SelectRavik or MainContentsID.RavikRegist =>
-            () => switcher.ChangeContents((int)MainContentsID.Login),
-        _ => () => switcher.ChangeContents((int)MainContentsID.TopMenu),
-    };
+    // The pages without a screen of their own lead back to the main menu.
+    private static Action EmptyPageBack(ContentsSwitcher switcher) => () => switcher.ChangeContents((int)MainContentsID.TopMenu);
 }

@@ -12,13 +12,24 @@ public sealed class PolygonGraphic : Graphic
 {
     private const float MaxMiter = 2.5f;
 
+    private IReadOnlyList<Vector2> _points = [];
+    private Vector2 _centre = new(0.5f, 0.5f);
+
     public PolygonGraphic() => RaycastTarget = false;
 
-    /// <summary>The outline, in order, in the unit box.</summary>
-    public IReadOnlyList<Vector2> Points { get; set; } = [];
+    /// <summary>The outline, in order, in the unit box (a new list to change it: the list is not watched).</summary>
+    public IReadOnlyList<Vector2> Points
+    {
+        get => _points;
+        set => Set(ref _points, value);
+    }
 
     /// <summary>The point the fan is drawn from, in the unit box.</summary>
-    public Vector2 Centre { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Centre
+    {
+        get => _centre;
+        set => Set(ref _centre, value);
+    }
 
     /// <summary>The four-pointed sparkle; <paramref name="waist"/> is the half width of its middle (0..0.5).</summary>
     public static Vector2[] Sparkle(float waist = 0.12f) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Rendering;
+using Quelmora.Engine.Ui;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.TitleScreen;
@@ -17,6 +18,8 @@ internal static class TitleBackdrop
     public static GameObject Build(GameObject parent, float glowY)
     {
         var sky = UiKit.Stretched(parent, "Sky");
+        // The glow is wider than the canvas: clipped here, it stays out of a wide window's side bars.
+        sky.AddComponent<RectMask>();
         Glow(sky, glowY);
         StarField(sky);
         return sky;
@@ -24,17 +27,12 @@ internal static class TitleBackdrop
 
     private static void Glow(GameObject sky, float y)
     {
-        // Many faint discs add up to a smooth falloff without a gradient texture.
-        for (int i = 0; i < 20; i++)
-        {
-            float diameter = 1560 - (i * 60);
-            TitleArt.Disc(sky, "Glow" + i, 0, y, diameter, TitleArt.Sky.WithAlpha(0.011f));
-        }
-        for (int i = 0; i < 8; i++)
-        {
-            float diameter = 640 - (i * 60);
-            TitleArt.Disc(sky, "GlowGold" + i, 0, y - 40, diameter, TitleArt.Gold.WithAlpha(0.009f));
-        }
+        // One picture, drawn once, of what used to be many faint full-window discs: each disc cost a fill of most
+        // of the window on every frame.
+        var glow = TitleArt.Centered(sky, "Glow", 0, y, new Vector2(GlowPicture.Extent, GlowPicture.Extent)).AddComponent<Image>();
+        glow.Texture = GlowPicture.Make(TitleArt.Sky, TitleArt.Gold);
+        glow.RaycastTarget = false;
+        glow.GameObject.AddComponent<TextureKeeper>().Texture = glow.Texture;
     }
 
     private static void StarField(GameObject sky)

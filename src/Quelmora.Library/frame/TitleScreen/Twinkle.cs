@@ -3,9 +3,16 @@ using Quelmora.Engine.Ui;
 
 namespace Quelmora.Library.Frame.TitleScreen;
 
-/// <summary>Lets a graphic's opacity breathe slowly between a low and a full level, for the title's stars.</summary>
+/// <summary>
+/// Lets a graphic's opacity breathe slowly between a low and a full level, for the title's stars. The level moves
+/// in steps of <see cref="StepSeconds"/> on the engine clock, shared by every star, so a screen of breathing stars
+/// is redrawn at that rate rather than at every frame.
+/// </summary>
 public sealed class Twinkle : Component
 {
+    /// <summary>Seconds between two levels: a breath takes seconds, so twenty steps a second look smooth.</summary>
+    public const double StepSeconds = 0.05;
+
     private Graphic? _graphic;
 
     /// <summary>Opacity at the brightest moment.</summary>
@@ -32,7 +39,8 @@ public sealed class Twinkle : Component
     {
         if (_graphic == null || Period <= 0)
             return;
-        double turn = (Runtime.Clock.Time / Period) + Phase;
+        double time = Math.Floor(Runtime.Clock.Time / StepSeconds) * StepSeconds;
+        double turn = (time / Period) + Phase;
         float wave = 0.5f + (0.5f * (float)Math.Sin(turn * 2 * Math.PI));
         _graphic.Color = _graphic.Color.WithAlpha(Peak * (Low + ((1 - Low) * wave)));
     }

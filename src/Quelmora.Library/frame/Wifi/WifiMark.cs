@@ -14,14 +14,30 @@ public sealed class WifiMark : Graphic
     private const int Segments = 28;
     private const float HalfSpan = MathF.PI / 4;
 
+    private float _lit = Arcs;
+    private Color _litColor = Theme.Primary;
+    private Color _unlitColor = Color.FromHex("#34436b");
+
     public WifiMark() => RaycastTarget = false;
 
     /// <summary>How many arcs are lit; a fraction lights the next arc partly.</summary>
-    public float Lit { get; set; } = Arcs;
+    public float Lit
+    {
+        get => _lit;
+        set => Set(ref _lit, value);
+    }
 
-    public Color LitColor { get; set; } = Theme.Primary;
+    public Color LitColor
+    {
+        get => _litColor;
+        set => Set(ref _litColor, value);
+    }
 
-    public Color UnlitColor { get; set; } = Color.FromHex("#34436b");
+    public Color UnlitColor
+    {
+        get => _unlitColor;
+        set => Set(ref _unlitColor, value);
+    }
 
     protected override void Draw(in DrawContext ctx)
     {

@@ -3,7 +3,7 @@ using Quelmora.Engine.Core;
 using Quelmora.Engine.Ui;
 using Quelmora.Library.ListView.Pictures;
 using Quelmora.Library.Movies;
-using Quelmora.Library.Movies.ReplayDownload;
+using Quelmora.Library.Movies.ReplayScreen;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.ListView.MovieList;

@@ -1,8 +1,8 @@
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Ui;
 using Quelmora.Library.ListView.MovieList;
-using Quelmora.Library.Movies.ReplayDownload;
-using Quelmora.Library.Tests.Movies.ReplayDownload;
+using Quelmora.Library.Movies.ReplayScreen;
+using Quelmora.Library.Tests.Movies.ReplayScreen;
 using Quelmora.Library.Ui;
 using Quelmora.Testing.ListView;
 
@@ -28,7 +28,7 @@ public sealed class MovieSelectorCellTests : IDisposable
             icon.AddComponent<Button>();
             _thumbnail = UiKit.Node(obj, "Thumbnail").AddComponent<Image>();
             _thumbnail.RaycastTarget = false;
-            _bar = LoadingBarTests.Make(obj);
+            _bar = LoadingBarGaugeTests.Make(obj);
             _cell = obj.AddComponent<MovieSelectorCell>();
             _cell.Bind(_page.Target, _page.Pictures, _thumbnail, _bar);
         }

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
-using Quelmora.Library.Movies.ReplayDownload;
+using Quelmora.Library.Movies.ReplayScreen;
 using Quelmora.Library.Ui;
-using static Quelmora.Library.Movies.ReplayDownload.LoadingBar;
+using static Quelmora.Library.Movies.ReplayScreen.LoadingBar;
 
-namespace Quelmora.Library.Tests.Movies.ReplayDownload;
+namespace Quelmora.Library.Tests.Movies.ReplayScreen;
 
-public sealed class LoadingBarTests : IDisposable
+public sealed class LoadingBarGaugeTests : IDisposable
 {
     private readonly HeadlessHost _host = new(new RuntimeOptions { ErrorWriter = new StringWriter() });
 
@@ -43,7 +43,7 @@ public sealed class LoadingBarTests : IDisposable
     {
         var bar = Started();
 
-        Assert.Equal(State.None, bar.state);
+        Assert.Equal(State.None, bar.currentState);
         Assert.False(Gauge(bar, DownloadGaugePath).Shown);
         Assert.False(Gauge(bar, SavingGaugePath).Shown);
     }
@@ -60,7 +60,7 @@ public sealed class LoadingBarTests : IDisposable
 
         bar.ChangeState(state);
 
-        Assert.Equal(state, bar.state);
+        Assert.Equal(state, bar.currentState);
         Assert.Equal((download, downloadScale), Gauge(bar, DownloadGaugePath));
         Assert.Equal((saving, savingScale), Gauge(bar, SavingGaugePath));
     }

@@ -1,8 +1,8 @@
-namespace Quelmora.Library.Movies.ReplayDownload;
+namespace Quelmora.Library.Movies.ReplayScreen;
 
 public sealed partial class LoadingBar
 {
-    /// <summary>What the bar shows; the values are the bar's own, not a record's.</summary>
+    /// <summary>The bar's state; the values differ from those of the movie record's state.</summary>
     public enum State
     {
         None = 0,

@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Quelmora.Desktop;
+using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Ui;
+using Quelmora.Library.Frame.Navigation;
+using Quelmora.Library.Scenes;
+
+namespace Quelmora.Benchmarks.Idle;
+
+/// <summary>
+/// One measured process of the idle harness: a bare window, or the application brought to its title or main menu.
+/// It writes <see cref="ReadyLine"/> once the screen is reached, then a detail line every two seconds, and runs
+/// until the harness ends it.
+/// </summary>
+internal static class IdleChild
+{
+    public const string Command = "idle-child";
+    public const string ReadyLine = "idle: ready";
+    public const string DetailPrefix = "idle: ";
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        string name = args.Count > 0 ? args[0] : string.Empty;
+        return name switch
+        {
+            "bare" => BareWindow.Run(),
+            "title" or "menu" => RunApplication(name == "menu"),
+            _ => 2,
+        };
+    }
+
+    private static int RunApplication(bool toMenu)
+    {
+        var data = Directory.CreateTempSubdirectory("quelmora-idle-");
+        try
+        {
+            var settings = AppSettings.Load([
+                "--data-folder=" + data.FullName, "--storage-root=" + Path.Combine(data.FullName, "storage"),
+                "--audio=false", "--window-width=540", "--window-height=960",
+                "--store-port=" + FreePort(), "--member-host=localhost:" + FreePort(),
+            ]);
+            var servers = Task.Run(() => BundledServerStarter.StartAsync(settings)).GetAwaiter().GetResult();
+            try
+            {
+                using var host = DesktopApp.CreateWindowed(settings);
+                var script = new Script(host, toMenu);
+                host.Run(script.Frame);
+            }
+            finally
+            {
+                if (servers != null)
+                    Task.Run(() => servers.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+            }
+            return 0;
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    /// <summary>Drives the application to its screen, frame by frame, then reports what the still screen costs.</summary>
+    private sealed class Script(WindowHost host, bool toMenu)
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private int _step;
+        private double _stepAt;
+        private double _reportAt;
+        private long _framesAtReport;
+        private long _frames;
+
+        public bool Frame()
+        {
+            double now = _clock.Elapsed.TotalSeconds;
+            var runtime = host.Runtime;
+            _frames++;
+            switch (_step)
+            {
+                case 0 when runtime.ActiveSceneName == SceneNames.Title:
+                    Next(now);
+                    break;
+                case 1 when now - _stepAt > 1.5:
+                    if (!toMenu)
+                    {
+                        Ready(now);
+                        break;
+                    }
+                    Press("TitleCanvas/GuestStartButton");
+                    Next(now);
+                    break;
+                case 2 when now - _stepAt > 0.5:
+                    Press("FirstAssentWindow/Panel/AgreeButton");
+                    Next(now);
+                    break;
+                case 3 when runtime.ActiveSceneName == SceneNames.Game && ContentsSwitcher.instance is { nowTransitioning: false }:
+                    Next(now);
+                    break;
+                case 4 when now - _stepAt > 1:
+                    Ready(now);
+                    break;
+                case 5 when now >= _reportAt:
+                    Report(now);
+                    break;
+            }
+            return false;
+        }
+
+        private void Next(double now)
+        {
+            _step++;
+            _stepAt = now;
+        }
+
+        private void Press(string path) =>
+            (host.Runtime.Find(path) ?? throw new InvalidOperationException("not found: " + path)).GetRequiredComponent<Button>().Press();
+
+        private void Ready(double now)
+        {
+            _step = 5;
+            Console.WriteLine(ReadyLine);
+            _reportAt = now + 2;
+            _framesAtReport = host.FramesDrawn;
+            _frames = 0;
+        }
+
+        // Drawn frames and loop turns per second over the last two seconds, and the size of the last drawn frame.
+        private void Report(double now)
+        {
+            var list = host.LastDrawList;
+            var (w, h) = host.Backend.OutputSize;
+            double drawn = (host.FramesDrawn - _framesAtReport) / 2.0;
+            Console.WriteLine(DetailPrefix + string.Create(CultureInfo.InvariantCulture,
+                $"{drawn:0.0} drawn/s, {_frames / 2.0:0.0} ticks/s, {list.Indices.Length / 3} triangles covering {DrawCoverage.Of(list, w, h):0.00}x the window"));
+            _framesAtReport = host.FramesDrawn;
+            _frames = 0;
+            _reportAt = now + 2;
+        }
+    }
+}
