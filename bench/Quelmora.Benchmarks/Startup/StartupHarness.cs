@@ -157,6 +157,7 @@ internal static class StartupHarness
         {
             BareFirstPixelMs = M(r => r.BareFirstPixelMs),
             AppFirstPixelMs = M(r => r.AppFirstPixelMs),
+            MedianRatio = M(r => r.Ratio),
             TitleMs = M(r => r.TitleMs),
             FirstFrameMs = M(r => r.FirstFrameMs),
             SplashToTitleMs = M(r => r.SplashToTitleMs),

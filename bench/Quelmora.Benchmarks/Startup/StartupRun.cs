@@ -21,7 +21,10 @@ internal sealed record StartupRun
 
     public double RssPeakMiB { get; init; } = double.NaN;
 
-    public double Ratio => AppFirstPixelMs / BareFirstPixelMs;
+    /// <summary>The app's first pixel over the bare window's (for a summary row: the median of the runs' ratios).</summary>
+    public double? MedianRatio { get; init; }
+
+    public double Ratio => MedianRatio ?? AppFirstPixelMs / BareFirstPixelMs;
 
     public double TitleAfterFirstPixelMs => TitleMs - AppFirstPixelMs;
 }
