@@ -63,7 +63,10 @@ public static class GlyphPlan
         }
         foreach (var (size, text) in texts)
             preparer.Prepare(size, text, withCommonSet: false);
-        // After the boot scene's own first frames, and once the worker has had time to get ahead.
-        warmer.Plan(sizes, texts, delay: 0.25f);
+        // Only the sizes the screens rest at get their atlases (a page each) ahead; the in-between sizes of a settling
+        // animation stay prepared bitmaps, placed when drawn. After the boot scene's own first frames, once the worker
+        // has had time to get ahead.
+        var resting = PixelSizes(NextSizes, scale).ToHashSet();
+        warmer.Plan(resting, texts.Where(t => resting.Contains(t.Item1)), delay: 0.25f);
     }
 }
