@@ -103,7 +103,8 @@ public static class DesktopApp
         var device = DesktopDevice.Register(bridge, host.Runtime,
             DesktopDeviceOptions.FromSettings(settings.All, settings.DataFolder, Version) with { ServersReady = serversReady });
         host.Own(device);
-        AppComposition.Start(host.Runtime, new AppInfo(Version) { DataFolder = settings.DataFolder, Settings = settings.All }, settings.FirstScene);
+        AppComposition.Start(host.Runtime, new AppInfo(Version) { DataFolder = settings.DataFolder, Settings = settings.All, PrepareAhead = host is WindowHost },
+            settings.FirstScene);
     }
 
     private static RuntimeOptions Options(AppSettings settings, ManagedJavaBridge bridge, ICuePlayer audio, Task? serversReady) => new()

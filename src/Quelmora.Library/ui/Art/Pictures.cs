@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quelmora.Engine.Core;
-using Quelmora.Engine.Rendering;
 
 namespace Quelmora.Library.Ui.Art;
 
@@ -40,37 +39,21 @@ public static class Pictures
     ]);
 
     /// <summary>
-    /// Registers every picture on <paramref name="resources"/>. Each starts drawing on the pool at once, so the
-    /// screen that first shows it finds it ready; one asked for before its drawing ends is drawn on the spot.
+    /// Registers every picture on <paramref name="resources"/>. With <paramref name="ahead"/> each starts drawing on the
+    /// pool at once, so the screen that first shows it finds it ready (see <see cref="PreparedPicture"/>).
     /// </summary>
-    public static void Register(ResourceRegistry resources)
+    public static void Register(ResourceRegistry resources, bool ahead = false)
     {
         ArgumentNullException.ThrowIfNull(resources);
         for (int type = 0; type < NewsIconCount; type++)
         {
             int t = type;
-            AddPrepared(resources, NewsIcon(t), () => NewsIconArt.Draw(t));
+            PreparedPicture.Add(resources, NewsIcon(t), () => NewsIconArt.Draw(t), ahead);
         }
-        AddPrepared(resources, NewsIconOther, () => NewsIconArt.Draw(-1));
-        AddPrepared(resources, MenuMelvex, MenuIconArt.MemberSite);
-        AddPrepared(resources, MenuMovieDownload, MenuIconArt.ReplayMovies);
-        AddPrepared(resources, MenuSetting, MenuIconArt.Settings);
-        AddPrepared(resources, MenuEtc, MenuIconArt.OtherOptions);
-    }
-
-    private static void AddPrepared(ResourceRegistry resources, string name, Func<ArtCanvas> draw)
-    {
-        var prepared = Task.Run(() =>
-        {
-            var canvas = draw();
-            return (canvas.Width, canvas.Height, Rgba: canvas.ToRgba());
-        });
-        resources.AddPicture(name, () =>
-        {
-            if (!prepared.IsCompletedSuccessfully)
-                return draw().ToTexture(name);
-            var (width, height, rgba) = prepared.GetAwaiter().GetResult();
-            return new Texture(width, height, rgba, name);
-        });
+        PreparedPicture.Add(resources, NewsIconOther, () => NewsIconArt.Draw(-1), ahead);
+        PreparedPicture.Add(resources, MenuMelvex, MenuIconArt.MemberSite, ahead);
+        PreparedPicture.Add(resources, MenuMovieDownload, MenuIconArt.ReplayMovies, ahead);
+        PreparedPicture.Add(resources, MenuSetting, MenuIconArt.Settings, ahead);
+        PreparedPicture.Add(resources, MenuEtc, MenuIconArt.OtherOptions, ahead);
     }
 }
