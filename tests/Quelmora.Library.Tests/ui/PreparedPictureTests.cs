@@ -1,7 +1,6 @@
 using Quelmora.Engine.Core;
 using Quelmora.Library.Movies.Confirm;
 using Quelmora.Library.Ui.Art;
-using Quelmora.Testing.Net;
 
 namespace Quelmora.Library.Tests.Ui;
 
@@ -14,15 +13,13 @@ public sealed class PreparedPictureTests
     {
         var resources = new ResourceRegistry();
         int draws = 0;
-        PreparedPicture.Add(resources, "tick", () =>
+        var drawing = PreparedPicture.Add(resources, "tick", () =>
         {
             Interlocked.Increment(ref draws);
             return MoviePictures.Tick();
         }, ahead);
-        if (ahead)
-            await Poll.UntilAsync(() => Volatile.Read(ref draws) == 1, "the drawing ahead");
-        else
-            Assert.Equal(0, draws);
+        await drawing.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(ahead ? 1 : 0, draws);
 
         var texture = resources.LoadPicture("tick")!;
 

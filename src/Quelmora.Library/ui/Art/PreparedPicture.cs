@@ -13,7 +13,8 @@ internal static class PreparedPicture
     /// Registers <paramref name="draw"/>'s picture as <paramref name="name"/> on <paramref name="resources"/>, and with
     /// <paramref name="ahead"/> starts drawing it (else it is drawn when first asked for).
     /// </summary>
-    public static void Add(ResourceRegistry resources, string name, Func<ArtCanvas> draw, bool ahead)
+    /// <returns>The drawing ahead (done at once when not ahead).</returns>
+    public static Task Add(ResourceRegistry resources, string name, Func<ArtCanvas> draw, bool ahead)
     {
         ArgumentNullException.ThrowIfNull(resources);
         ArgumentNullException.ThrowIfNull(name);
@@ -21,7 +22,7 @@ internal static class PreparedPicture
         if (!ahead)
         {
             resources.AddPicture(name, () => draw().ToTexture(name));
-            return;
+            return Task.CompletedTask;
         }
         var prepared = Task.Run(() =>
         {
@@ -35,5 +36,6 @@ internal static class PreparedPicture
             var (width, height, rgba) = prepared.GetAwaiter().GetResult();
             return new Texture(width, height, rgba, name);
         });
+        return prepared;
     }
 }
