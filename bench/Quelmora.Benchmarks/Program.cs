@@ -10,6 +10,10 @@ if (args is [Quelmora.Benchmarks.Idle.IdleChild.Command, .. var childArgs])
     return Quelmora.Benchmarks.Idle.IdleChild.Run(childArgs);
 if (args is ["list-scroll", .. var listArgs])
     return Quelmora.Benchmarks.MovieListScroll.RunHarness(listArgs);
+if (args is ["startup", .. var startupArgs])
+    return await Quelmora.Benchmarks.Startup.StartupHarness.RunAsync(startupArgs);
+if (args is ["bare-window"])
+    return Quelmora.Benchmarks.Startup.BareWindow.Run();
 if (args is ["pictures", .. var pictureArgs])
     return await Quelmora.Benchmarks.PictureArrivalHarness.RunAsync(pictureArgs);
 if (args is ["web-view", .. var webArgs])

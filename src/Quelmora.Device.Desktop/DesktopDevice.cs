@@ -36,7 +36,7 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
         Storage = new StorageLocations(options.StorageRoot ?? defaultRoot, options.MovieSubDirName ?? defaultSubDir, options.SdCardRoot);
 
         _downloads = new MovieDownloadService(
-            new MovieDownloadOptions(Storage.AllRoots, Path.Combine(options.DataFolder, DownloadTableFileName)),
+            new MovieDownloadOptions(Storage.AllRoots, Path.Combine(options.DataFolder, DownloadTableFileName)) { Ready = options.ServersReady },
             runtime.Messages);
         _completion = new DownloadCompletionNotice(runtime.MainThread, notifier);
         _downloads.AllDownloadsFinished += _completion.OnAllDownloadsFinished;

@@ -39,6 +39,9 @@ public sealed record DesktopDeviceOptions
     /// <summary>The application's version text, as the title screen shows it.</summary>
     public string AppVersion { get; init; } = "0.0.0";
 
+    /// <summary>Completes when the servers can answer (bundled servers start beside the window); downloads wait for it. Null for none.</summary>
+    public Task? ServersReady { get; init; }
+
     /// <summary>Starts desktop programs; null for the real one. Tests pass one that records instead.</summary>
     public IProcessLauncher? Launcher { get; init; }
 

@@ -140,7 +140,7 @@ public sealed class TextSystem : IDisposable
         {
             if (_atlases.Count >= MaxAtlases)
                 EvictLeastRecentlyUsed();
-            atlas = new GlyphAtlas(Face, pixelSize, _pageSize);
+            atlas = new GlyphAtlas(Face, pixelSize, _pageSize) { Preparer = Preparer };
             _atlases.Add(pixelSize, atlas);
             if (_prewarm)
                 atlas.Prewarm();
@@ -186,6 +186,20 @@ public sealed class TextSystem : IDisposable
         for (int p = 0; p < pages.Count; p++)
             Emit(list, glyphs, entries, pages[p], boxToPixels, bitmapScale, color);
     }
+
+    /// <summary>
+    /// Takes glyph bitmaps from <paramref name="preparer"/> when it has them, instead of rasterising on the frame;
+    /// its face must be the same font as <see cref="Face"/>. The caller keeps and disposes it.
+    /// </summary>
+    public void UsePreparer(GlyphPreparer? preparer)
+    {
+        Preparer = preparer;
+        foreach (var atlas in _atlases.Values)
+            atlas.Preparer = preparer;
+    }
+
+    /// <summary>The preparer glyph bitmaps are taken from; null when there is none.</summary>
+    public GlyphPreparer? Preparer { get; private set; }
 
     /// <summary>Drops every cached layout (the atlases stay).</summary>
     public void ClearLayoutCache() => _cache.Clear();

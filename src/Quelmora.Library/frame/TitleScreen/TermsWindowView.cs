@@ -33,7 +33,7 @@ internal static class TermsWindowView
     private const float ScrollTop = 316;
     private const float TextInsetX = 36;
     private const float TextInsetY = 32;
-    private const float TermsSize = 34;
+    internal const float TermsSize = 34;
     private const float OpenSeconds = 0.18f;
 
     private static readonly Color Backdrop = new(0, 0, 0, 0.55f);
@@ -136,7 +136,7 @@ internal static class TermsWindowView
         {
             float eased = 1 - ((1 - n) * (1 - n));
             fade.Alpha = eased;
-            float scale = 0.96f + (0.04f * eased);
+            float scale = Theme.SettleFromScale + ((1 - Theme.SettleFromScale) * eased);
             panel.LocalScale = new Vector2(scale, scale);
         };
         var shown = new AnimatorState("Shown")
