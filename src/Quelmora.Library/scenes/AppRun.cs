@@ -7,6 +7,7 @@ using Quelmora.Library.Frame.Alerts;
 using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.Sound;
+using Quelmora.Library.Movies.Downloads;
 
 namespace Quelmora.Library.Scenes;
 
@@ -88,6 +89,8 @@ public sealed class AppRun : IDisposable, IAmbientScope
     internal SoundManager? SoundManager { get; set; }
 
     internal UserData? UserData { get; set; }
+
+    internal MovieLoader? MovieLoader { get; set; }
 
     internal ContentsSwitcher? ContentsSwitcher { get; set; }
 

@@ -5,6 +5,7 @@ using Quelmora.Library.Account.Store;
 using Quelmora.Library.Device;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.Movies.Downloads;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.Boot;
@@ -21,6 +22,8 @@ public static class FirstBootScene
         // Created first: starting it starts the device plug-in, whose device ID the user data needs.
         new GameObject(runtime, NativeFunctionManager.ObjectName, top).AddComponent<NativeFunctionManager>();
         new GameObject(runtime, "UserData", top).AddComponent<UserData>();
+        // Named as the device side addresses its download results.
+        new GameObject(runtime, MovieLoader.ObjectName, top).AddComponent<MovieLoader>();
         new GameObject(runtime, "SoundManager", top).AddComponent<SoundManager>().Bind(runtime.Audio);
         new GameObject(runtime, "QuelmoraLibraryApp", top).AddComponent<QuelmoraLibraryApp>();
 

@@ -1,0 +1,205 @@
+using System.Security.Cryptography;
+using Quelmora.Library.Device;
+using Quelmora.Library.Movies.Downloads;
+using Quelmora.Testing.Net;
+using State = Quelmora.Library.Movies.MovieFileData.State;
+
+namespace Quelmora.Desktop.Tests.Downloads;
+
+/// <summary>
+/// The download manager over the real desktop device side and a loopback file server: the calls it makes, the
+/// stored sizes it polls and the result messages the device side sends, as one application run sees them.
+/// </summary>
+public sealed class MovieLoaderDeviceTests : IAsyncDisposable
+{
+    private const long MiB = 1048576;
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("quelmora-loader-device-");
+    private readonly LoopbackFileServer _server = new();
+
+    public async ValueTask DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _folder.Delete(recursive: true);
+    }
+
+    private static string Error(int number) => MovieLoader.ErrorString(number);
+
+    private static byte[] Sha256(string path) => SHA256.HashData(File.ReadAllBytes(path));
+
+    [Fact]
+    public async Task A_download_completes_into_the_movie_folder_and_is_reported_started_and_completed_once()
+    {
+        var file = _server.Serve("/KVRT/replay_0001.mp4", 3 * MiB + 17);
+        await using var run = new DeviceDownloadRun(_folder.FullName);
+        var record = run.AddMovie(_server.UrlFor("/KVRT/replay_0001.mp4"), "replay_0001.mp4", file.Length);
+
+        long requestId = run.Loader.RequestStartDownload(record.id, false);
+
+        Assert.True(requestId > 0, $"request id {requestId}");
+        Assert.Equal(State.Loading, record.state);
+        Assert.Equal(run.Destination("replay_0001.mp4"), record.downloadFilePath);
+        await run.RunUntilAsync(() => record.state == State.Loaded, "the download to complete");
+        Assert.Equal(file.Length, record.loadedSize);
+        // Complete means in place: the device side never reports the full size of a partial file.
+        Assert.Equal(file.Sha256(), Sha256(record.downloadFilePath));
+        Assert.Equal(["replay_0001.mp4"], run.MovieFolderFiles());
+
+        // The success message follows the size the frame tick saw first: still one completion report.
+        await run.SettleAsync();
+        Assert.Equal(2, run.ReportsStarted);
+        Assert.Empty(run.AlertMessages());
+        Assert.Empty(run.Undelivered);
+    }
+
+    [Fact]
+    public async Task The_success_message_of_the_device_side_completes_a_movie_listed_without_a_size()
+    {
+        _server.Serve("/KVRT/nosize.mp4", 200_000);
+        await using var run = new DeviceDownloadRun(_folder.FullName);
+        var record = run.AddMovie(_server.UrlFor("/KVRT/nosize.mp4"), "nosize.mp4", 0);
+
+        run.Loader.RequestStartDownload(record.id, false);
+        await run.RunUntilAsync(() => record.state == State.Loaded, "the success message");
+
+        Assert.Equal(0, record.loadedSize);
+        Assert.Equal(200_000, new FileInfo(record.downloadFilePath).Length);
+        Assert.Empty(run.Undelivered);
+    }
+
+    [Fact]
+    public async Task A_cancel_stops_the_transfer_and_leaves_no_file()
+    {
+        // The server stops after 256 KiB and waits until the client leaves.
+        _server.Serve("/KVRT/long.mp4", 8 * MiB).Then(ServerFault.PauseAfter(256 * 1024));
+        await using var run = new DeviceDownloadRun(_folder.FullName);
+        var record = run.AddMovie(_server.UrlFor("/KVRT/long.mp4"), "long.mp4", 8 * MiB);
+        long requestId = run.Loader.RequestStartDownload(record.id, false);
+        await run.RunUntilAsync(() => record.loadedSize >= 256 * 1024, "the first bytes");
+
+        run.Loader.QuitDownload(record.id);
+
+        Assert.Equal(State.Init, record.state);
+        Assert.Equal(0, record.loadedSize);
+        // The transfer deletes its partial file as it ends.
+        await run.RunUntilAsync(() => run.MovieFolderFiles().Count == 0, "the partial file to go");
+        await run.SettleAsync();
+        Assert.Equal(-1, run.Downloads.QueryDownloadedSize(requestId));
+        Assert.Equal(State.Init, record.state);
+        Assert.Equal(2, run.ReportsStarted);
+        Assert.Empty(run.AlertMessages());
+        Assert.Empty(run.Undelivered);
+    }
+
+    [Theory]
+    [InlineData("missing", 404)]
+    [InlineData("full", 1006)]
+    public async Task A_failed_download_returns_to_init_with_the_error_alert_and_no_stored_file(string kind, int errorNo)
+    {
+        // "full": the server declares more than any disk here holds, so the device side finds no space for it.
+        long size = kind == "full" ? 1L << 50 : 5 * MiB;
+        if (kind == "full")
+            _server.Serve("/KVRT/movie.mp4", 4096, declaredLength: size);
+        await using var run = new DeviceDownloadRun(_folder.FullName);
+        var record = run.AddMovie(_server.UrlFor("/KVRT/movie.mp4"), "movie.mp4", size);
+
+        run.Loader.RequestStartDownload(record.id, false);
+        await run.RunUntilAsync(() => record.state != State.Loading, "the error message");
+
+        Assert.Equal(State.Init, record.state);
+        Assert.Equal(-1, record.nativeRequestID);
+        Assert.Equal(0, record.loadedSize);
+        Assert.Equal([Error(errorNo)], run.AlertMessages());
+        Assert.Empty(run.MovieFolderFiles());
+        // Reading the list again does not take the failed download for a running one.
+        NativePlugin.instance.RepairDownload(run.Loader.GetMovieFileDataList());
+        Assert.Equal(State.Init, record.state);
+        Assert.Equal(1, run.ReportsStarted);
+        Assert.Empty(run.Undelivered);
+    }
+
+    [Fact]
+    public async Task A_storage_that_cannot_be_written_refuses_the_download_and_nothing_is_reported()
+    {
+        // Nothing can be created below a regular file, also for a user who writes through permissions.
+        string plain = Path.Combine(_folder.FullName, "plain-file");
+        await File.WriteAllTextAsync(plain, "not a folder");
+        _server.Serve("/KVRT/movie.mp4", 4096);
+        await using var run = new DeviceDownloadRun(_folder.FullName, storageRoot: Path.Combine(plain, "storage"));
+        var record = run.AddMovie(_server.UrlFor("/KVRT/movie.mp4"), "movie.mp4", 4096);
+
+        Assert.Equal(-999, run.Loader.RequestStartDownload(record.id, false));
+
+        await run.SettleAsync();
+        Assert.Equal(State.Init, record.state);
+        Assert.Equal(0, run.ReportsStarted);
+        Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public async Task A_connection_dropped_mid_movie_is_resumed_by_the_device_side_and_completes()
+    {
+        var file = _server.Serve("/KVRT/dropped.mp4", 2 * MiB).Then(ServerFault.CloseAfter(700 * 1024));
+        await using var run = new DeviceDownloadRun(_folder.FullName, downloadOptions: o => o with
+        {
+            RetryDelay = TimeSpan.FromMilliseconds(20),
+            MaxRetryDelay = TimeSpan.FromMilliseconds(50),
+            StallTimeout = TimeSpan.FromSeconds(5),
+        });
+        var record = run.AddMovie(_server.UrlFor("/KVRT/dropped.mp4"), "dropped.mp4", file.Length);
+
+        run.Loader.RequestStartDownload(record.id, false);
+        await run.RunUntilAsync(() => record.state == State.Loaded, "the resumed download to complete");
+
+        var requests = _server.Requests;
+        Assert.Equal(2, requests.Count);
+        Assert.Null(requests[0].Range);
+        Assert.StartsWith("bytes=", requests[1].Range, StringComparison.Ordinal);
+        Assert.NotEqual("bytes=0-", requests[1].Range);
+        Assert.Equal(file.Sha256(), Sha256(record.downloadFilePath));
+        await run.SettleAsync();
+        Assert.Empty(run.AlertMessages());
+        Assert.Equal(2, run.ReportsStarted);
+    }
+
+    [Fact]
+    public async Task A_download_running_when_the_application_closed_is_listed_as_downloading_after_a_restart_and_completes()
+    {
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // First run: 1 MiB, then a stall until the application closes. After the restart: 512 KiB more, then
+        // a stall until the test has read the list.
+        var file = _server.Serve("/KVRT/restart.mp4", 3 * MiB)
+            .Then(ServerFault.PauseAfter(MiB), ServerFault.PauseAfter(512 * 1024, release.Task));
+        string url = _server.UrlFor("/KVRT/restart.mp4");
+        long requestId;
+        await using (var first = new DeviceDownloadRun(_folder.FullName))
+        {
+            var record = first.AddMovie(url, "restart.mp4", file.Length);
+            requestId = first.Loader.RequestStartDownload(record.id, false);
+            await first.RunUntilAsync(() => record.loadedSize >= MiB, "the first megabyte");
+            Assert.Equal(State.Loading, record.state);
+        }
+
+        await using var second = new DeviceDownloadRun(_folder.FullName);
+        // The list reader makes a fresh record; the screen then asks the device side what it still runs.
+        var listed = second.AddMovie(url, "restart.mp4", file.Length);
+        await second.RunUntilAsync(() => second.Downloads.QueryDownloadedSize(requestId) >= MiB + 512 * 1024, "the resumed transfer");
+        NativePlugin.instance.RepairDownloaderRequest();
+        NativePlugin.instance.RepairDownload(second.Loader.GetMovieFileDataList());
+
+        Assert.Equal(State.Loading, listed.state);
+        Assert.Equal(requestId, listed.nativeRequestID);
+        Assert.Equal(second.Destination("restart.mp4"), listed.downloadFilePath);
+        Assert.True(listed.loadedSize >= MiB + 512 * 1024, $"stored {listed.loadedSize}");
+        Assert.True(second.Loader.GetRestDownloadSize() <= file.Length - MiB - 512 * 1024);
+
+        release.SetResult();
+        await second.RunUntilAsync(() => listed.state == State.Loaded, "the download to complete");
+        Assert.Equal(file.Sha256(), Sha256(listed.downloadFilePath));
+        Assert.Equal("bytes=1048576-", _server.Requests[1].Range);
+        await second.SettleAsync();
+        Assert.Equal(1, second.ReportsStarted);
+        Assert.Empty(second.AlertMessages());
+        Assert.Empty(second.Undelivered);
+    }
+}
