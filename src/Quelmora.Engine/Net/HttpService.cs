@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Quelmora.Engine.Rendering;
 
 namespace Quelmora.Engine.Net;
 
@@ -42,8 +43,15 @@ public sealed class HttpService : IDisposable
     /// <summary>Starts a GET of <paramref name="url"/>; sends the User-Agent header when <paramref name="userAgent"/> is not empty.</summary>
     public HttpTransfer Get(string url, string? userAgent = null) => Start(HttpMethod.Get, url, null, userAgent, decodePicture: false);
 
-    /// <summary>Starts a GET of <paramref name="url"/> whose body is decoded into a picture off the frame thread.</summary>
-    public HttpTransfer GetPicture(string url, string? userAgent = null) => Start(HttpMethod.Get, url, null, userAgent, decodePicture: true);
+    /// <summary>
+    /// Starts a GET of <paramref name="url"/> whose body is decoded into a picture off the frame thread. A picture of
+    /// more than <paramref name="maxPixels"/> pixels fails the transfer from its header, before it is decoded.
+    /// </summary>
+    public HttpTransfer GetPicture(string url, string? userAgent = null, long maxPixels = ImageDecoder.MaxPixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxPixels, 1);
+        return Start(HttpMethod.Get, url, null, userAgent, decodePicture: true, maxPixels);
+    }
 
     /// <summary>
     /// Starts a POST of <paramref name="fields"/> to <paramref name="url"/> as an application/x-www-form-urlencoded
@@ -55,10 +63,11 @@ public sealed class HttpService : IDisposable
         return Start(HttpMethod.Post, url, fields.ToArray(), userAgent, decodePicture: false);
     }
 
-    private HttpTransfer Start(HttpMethod method, string url, KeyValuePair<string, string>[]? fields, string? userAgent, bool decodePicture)
+    private HttpTransfer Start(HttpMethod method, string url, KeyValuePair<string, string>[]? fields, string? userAgent, bool decodePicture,
+        long maxPixels = ImageDecoder.MaxPixels)
     {
         ArgumentNullException.ThrowIfNull(url);
-        var transfer = new HttpTransfer(method.Method, url, decodePicture, _maxBytes);
+        var transfer = new HttpTransfer(method.Method, url, decodePicture, _maxBytes, maxPixels);
         if (_disposed)
         {
             transfer.Fail("The HTTP service was stopped.");

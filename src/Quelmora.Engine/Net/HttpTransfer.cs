@@ -16,6 +16,7 @@ public sealed class HttpTransfer : IDisposable
     private readonly CancellationTokenSource _abort = new();
     private readonly bool _decodePicture;
     private readonly long _maxBytes;
+    private readonly long _maxPixels;
     private long _bytesSent;
     private long _bytesReceived;
     private long _uploadLength;
@@ -25,8 +26,9 @@ public sealed class HttpTransfer : IDisposable
     private Texture? _texture;
     private bool _disposed;
 
-    internal HttpTransfer(string method, string url, bool decodePicture, long maxBytes)
+    internal HttpTransfer(string method, string url, bool decodePicture, long maxBytes, long maxPixels = ImageDecoder.MaxPixels)
     {
+        _maxPixels = maxPixels;
         Method = method;
         Url = url;
         _decodePicture = decodePicture;
@@ -208,7 +210,7 @@ public sealed class HttpTransfer : IDisposable
         try
         {
             // Already on the pool: decoding here keeps it off the frame thread.
-            return new TransferOutcome(code, null, body, string.Empty, ImageDecoder.Decode(body));
+            return new TransferOutcome(code, null, body, string.Empty, ImageDecoder.Decode(body, _maxPixels));
         }
         catch (InvalidDataException ex)
         {

@@ -16,13 +16,20 @@ public static class ImageDecoder
     public const long MaxPixels = 64L * 1024 * 1024;
 
     /// <summary>Decodes a picture; throws <see cref="InvalidDataException"/> when the bytes are not one.</summary>
-    public static PixelImage Decode(byte[] data)
+    public static PixelImage Decode(byte[] data) => Decode(data, MaxPixels);
+
+    /// <summary>
+    /// Decodes a picture of at most <paramref name="maxPixels"/> pixels (and never more than <see cref="MaxPixels"/>);
+    /// a bigger one is refused from its header, before any pixel is allocated.
+    /// </summary>
+    public static PixelImage Decode(byte[] data, long maxPixels)
     {
         ArgumentNullException.ThrowIfNull(data);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxPixels, 1);
         if (data.Length == 0)
             throw new InvalidDataException("The picture is empty.");
 
-        CheckSize(data);
+        CheckSize(data, Math.Min(maxPixels, MaxPixels));
         ImageResult result;
         try
         {
@@ -55,7 +62,7 @@ public static class ImageDecoder
     }
 
     // Reads the header only, so a picture that claims a huge size costs nothing.
-    private static void CheckSize(byte[] data)
+    private static void CheckSize(byte[] data, long maxPixels)
     {
         ImageInfo? info;
         try
@@ -71,7 +78,7 @@ public static class ImageDecoder
         if (info is not { } header)
             throw new InvalidDataException("The bytes are not a picture in a known format.");
         if (header.Width < 1 || header.Height < 1 || header.Width > MaxSide || header.Height > MaxSide
-            || (long)header.Width * header.Height > MaxPixels)
+            || (long)header.Width * header.Height > maxPixels)
         {
             throw new InvalidDataException($"The picture's size {header.Width}×{header.Height} is out of range.");
         }

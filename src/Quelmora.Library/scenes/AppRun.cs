@@ -8,6 +8,7 @@ using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Movies.Downloads;
+using Quelmora.Library.ListView.Pictures;
 
 namespace Quelmora.Library.Scenes;
 
@@ -87,6 +88,8 @@ public sealed class AppRun : IDisposable, IAmbientScope
     internal QuelmoraLibraryApp? QuelmoraLibraryApp { get; set; }
 
     internal SoundManager? SoundManager { get; set; }
+
+    internal ImageLoader? ImageLoader { get; set; }
 
     internal UserData? UserData { get; set; }
 

@@ -6,6 +6,7 @@ using Quelmora.Library.Device;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Movies.Downloads;
+using Quelmora.Library.ListView.Pictures;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.Boot;
@@ -24,6 +25,7 @@ public static class FirstBootScene
         new GameObject(runtime, "UserData", top).AddComponent<UserData>();
         // Named as the device side addresses its download results.
         new GameObject(runtime, MovieLoader.ObjectName, top).AddComponent<MovieLoader>();
+        new GameObject(runtime, "ImageLoader", top).AddComponent<ImageLoader>().BindDefaultPictures();
         new GameObject(runtime, "SoundManager", top).AddComponent<SoundManager>().Bind(runtime.Audio);
         new GameObject(runtime, "QuelmoraLibraryApp", top).AddComponent<QuelmoraLibraryApp>();
 
