@@ -269,9 +269,12 @@ public sealed class UiSystem
         if (state.Alpha <= 0.001f)
             return;
 
+        // Under a mask, an element whose rectangle lies wholly outside the clip is neither drawn nor hit: a long
+        // list then emits only what shows. Its children are still visited, since they may lie elsewhere.
+        bool culled = state.Clip is { } visible && !Overlaps(visible, PixelBounds(rect, toPixel));
         foreach (var c in obj.Components)
         {
-            if (c is Graphic g && g.IsActiveAndEnabled)
+            if (!culled && c is Graphic g && g.IsActiveAndEnabled)
             {
                 _ops.Add(new DrawOp(DrawOpKind.Graphic, g, null, rect, toPixel, state.Alpha, shade, default));
                 if (g.RaycastTarget && state.Blocks && toPixel.TryInvert(out var inverse))
@@ -302,9 +305,12 @@ public sealed class UiSystem
 
         if (mask != null)
             _ops.Add(new DrawOp(DrawOpKind.PopClip, null, null, rect, toPixel, 0, 0, default));
-        if (post != null)
+        if (post != null && !culled)
             _ops.Add(new DrawOp(DrawOpKind.Post, null, post, rect, toPixel, state.Alpha, shade, default));
     }
+
+    private static bool Overlaps(PixelRect a, PixelRect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static PixelRect PixelBounds(RectF r, Affine2D m)
     {
