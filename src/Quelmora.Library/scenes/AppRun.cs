@@ -7,8 +7,8 @@ using Quelmora.Library.Frame.Alerts;
 using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.Sound;
-using Quelmora.Library.Movies.Downloads;
 using Quelmora.Library.ListView.Pictures;
+using Quelmora.Library.Movies.Downloads;
 
 namespace Quelmora.Library.Scenes;
 

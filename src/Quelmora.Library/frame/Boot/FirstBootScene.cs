@@ -5,8 +5,8 @@ using Quelmora.Library.Account.Store;
 using Quelmora.Library.Device;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TitleScreen;
-using Quelmora.Library.Movies.Downloads;
 using Quelmora.Library.ListView.Pictures;
+using Quelmora.Library.Movies.Downloads;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.Boot;

@@ -8,6 +8,7 @@ using Quelmora.Library.Frame.OtherOptions;
 using Quelmora.Library.Frame.SettingMenu;
 using Quelmora.Library.Frame.TextPages;
 using Quelmora.Library.Frame.Wifi;
+using Quelmora.Library.Movies.ReplayScreen;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.Navigation;
@@ -26,7 +27,6 @@ public static class GameScene
         [MainContentsID.MovieSelector] = "リプレイ動画",
         [MainContentsID.Melvex] = "メンバーサイト",
         [MainContentsID.Login] = "TARVO IDでログイン",
-        [MainContentsID.ReplayDownload] = "リプレイ動画のダウンロード",
         [MainContentsID.SelectRavik] = "Ravikカードの選択",
         [MainContentsID.AccessCodeInput] = "アクセスコードの登録",
         [MainContentsID.RavikRegist] = "利用登録",
@@ -56,6 +56,7 @@ public static class GameScene
         table[(int)MainContentsID.LicenceInfo] = TextPage.Build(contents, switcher, MainContentsID.LicenceInfo,
             TextPage.LicenceInfoTitle, nameof(MainContentsID.LicenceInfo));
         table[(int)MainContentsID.OrbiskWifiInfo] = WifiInfoPage.Build(contents, switcher);
+        table[(int)MainContentsID.ReplayDownload] = ReplayDownloadPage.Build(contents, switcher);
         foreach (var (id, title) in EmptyPageTitles)
             table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher, id));
 
@@ -66,7 +67,6 @@ public static class GameScene
     private static Action EmptyPageBack(ContentsSwitcher switcher, MainContentsID id) => id switch
     {
         MainContentsID.Login => switcher.ReturnFromLoginContents,
-        MainContentsID.ReplayDownload => () => switcher.ChangeContents((int)MainContentsID.MovieSelector),
         MainContentsID.SelectRavik or MainContentsID.AccessCodeInput or MainContentsID.RavikRegist =>
             () => switcher.ChangeContents((int)MainContentsID.Login),
         _ => () => switcher.ChangeContents((int)MainContentsID.TopMenu),

@@ -140,7 +140,6 @@ public sealed class SettingPagesTests
     [Theory]
     [InlineData(MovieSelector, TopMenu)]
     [InlineData(Melvex, TopMenu)]
-    [InlineData(ReplayDownload, MovieSelector)]
     [InlineData(SelectRavik, Login)]
     [InlineData(AccessCodeInput, Login)]
     [InlineData(RavikRegist, Login)]
