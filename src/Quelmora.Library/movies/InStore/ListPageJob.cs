@@ -1,0 +1,14 @@
+namespace Quelmora.Library.Movies.InStore;
+
+/// <summary>A list page being read as JSON on the thread pool; the frame thread polls <see cref="IsDone"/>.</summary>
+internal sealed class ListPageJob
+{
+    private readonly Task<ListPage?> _task;
+
+    public ListPageJob(string text) => _task = Task.Run(() => ListPageReader.Parse(text));
+
+    public bool IsDone => _task.IsCompleted;
+
+    /// <summary>The page once done; null for an unreadable page, also when reading it failed in any other way (out of memory).</summary>
+    public ListPage? Page => _task.IsCompletedSuccessfully ? _task.GetAwaiter().GetResult() : null;
+}
