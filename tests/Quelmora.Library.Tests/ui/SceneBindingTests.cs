@@ -8,6 +8,7 @@ using Quelmora.Library.Frame.SettingMenu;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Frame.TextPages;
 using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.ListView.MovieList;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Tests.Ui;
@@ -26,6 +27,9 @@ public sealed class SceneBindingTests
         [nameof(ContentsSwitcher)] = o => o.AddComponent<ContentsSwitcher>(),
         [nameof(SoundManager)] = o => o.AddComponent<SoundManager>(),
         [nameof(SelectOnShow)] = o => o.AddComponent<SelectOnShow>(),
+        [nameof(FileSelectorTableViewController)] = o => o.AddComponent<FileSelectorTableViewController>(),
+        [nameof(FileSelectorTableViewCell)] = o => o.AddComponent<FileSelectorTableViewCell>(),
+        [nameof(MovieSelectorCell)] = o => o.AddComponent<MovieSelectorCell>(),
     };
 
     public static TheoryData<string> Components => [.. BoundComponents.Keys];
