@@ -9,6 +9,7 @@ using Quelmora.Library.Frame.SettingMenu;
 using Quelmora.Library.Frame.TextPages;
 using Quelmora.Library.Frame.Wifi;
 using Quelmora.Library.Movies.ReplayScreen;
+using Quelmora.Library.Movies.Selector;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.Navigation;
@@ -24,7 +25,6 @@ public static class GameScene
     /// <summary>The titles of the contents whose screens are pages with their title band and back button only.</summary>
     internal static readonly FrozenDictionary<MainContentsID, string> EmptyPageTitles = new Dictionary<MainContentsID, string>
     {
-        [MainContentsID.MovieSelector] = "リプレイ動画",
         [MainContentsID.Melvex] = "メンバーサイト",
         [MainContentsID.Login] = "TARVO IDでログイン",
         [MainContentsID.SelectRavik] = "Ravikカードの選択",
@@ -57,6 +57,7 @@ public static class GameScene
             TextPage.LicenceInfoTitle, nameof(MainContentsID.LicenceInfo));
         table[(int)MainContentsID.OrbiskWifiInfo] = WifiInfoPage.Build(contents, switcher);
         table[(int)MainContentsID.ReplayDownload] = ReplayDownloadPage.Build(contents, switcher);
+        table[(int)MainContentsID.MovieSelector] = MovieSelectorPage.Build(contents, switcher);
         foreach (var (id, title) in EmptyPageTitles)
             table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher, id));
 
