@@ -13,7 +13,7 @@ namespace Quelmora.Library.ListView.Pictures;
 /// the rest of the run. Downloads decode off the frame thread; their pictures are turned into textures here, a few
 /// per frame, so that many pictures arriving together never make one frame long.
 /// </summary>
-public sealed partial class ImageLoader : ManagerBase, IPictureCache
+public sealed partial class ImageLoader : ManagerBase
 {
     /// <summary>The largest picture taken, in pixels (a 2048 × 2048 picture); a bigger one is refused from its header.</summary>
     public const long MaxPicturePixels = 2048L * 2048;

@@ -54,7 +54,7 @@ public sealed partial class MovieSelector : MainContentsBase, IMovieStorage, IMo
     private bool _pullReset;
     private AlertWindow? _nowLoadingWindow;
     private bool _VoiceRequestedEachEnter;
-    private InStoreMovieList _movieList = null!;
+    private InStoreMovieList? _movieList;
     private bool _hasSDCard;
     private string _Device0StorageRootDir = string.Empty;
     private string _Device1StorageRootDir = string.Empty;
@@ -67,16 +67,16 @@ public sealed partial class MovieSelector : MainContentsBase, IMovieStorage, IMo
     public State? currentState => _stateMachine?.State;
 
     /// <summary>The value of the last ping reply.</summary>
-    public int pingValue => _movieList.pingValue;
+    public int pingValue => _movieList?.pingValue ?? 0;
 
     /// <summary>The page number of the last list index; -1 until one was read.</summary>
-    public int fileIndex => _movieList.fileIndex;
+    public int fileIndex => _movieList?.fileIndex ?? -1;
 
     /// <summary>The download manager's list after a successful load; null while loading and after a failure.</summary>
-    public IReadOnlyList<MovieFileData>? fileData => _movieList.fileData;
+    public IReadOnlyList<MovieFileData>? fileData => _movieList?.fileData;
 
     /// <summary>Set when the ping, the list index or the page request failed, or there is no list.</summary>
-    public bool loadingError => _movieList.loadingError;
+    public bool loadingError => _movieList?.loadingError ?? false;
 
     /// <summary>The waiting window shown while the list loads, or null.</summary>
     internal AlertWindow? nowLoadingWindow => _nowLoadingWindow;
@@ -129,7 +129,7 @@ public sealed partial class MovieSelector : MainContentsBase, IMovieStorage, IMo
     /// <summary>Shows the list just read in the list view; nothing when there is none.</summary>
     public void RecreateTable()
     {
-        if (_movieList.fileData is { } list)
+        if (_movieList?.fileData is { } list)
             _tableView.CreateTable(list);
     }
 
@@ -176,12 +176,7 @@ public sealed partial class MovieSelector : MainContentsBase, IMovieStorage, IMo
     /// <summary>The list's greeting voice.</summary>
     public void Voice03() => SoundManager.SoundRequest(SoundManager.VOICE_MAME_03);
 
-    protected override void OnCreated()
-    {
-        SceneBinding.RequireBound(this, _bound);
-        var store = MovieLoader.instance ?? throw new InvalidOperationException("The download manager is not running: the boot scene makes it.");
-        _movieList = new InStoreMovieList(store, show => _noMovieText.SetActive(show), () => _stateMachine?.GoNext(State.MovieListLoadError));
-    }
+    protected override void OnCreated() => SceneBinding.RequireBound(this, _bound);
 
     protected override void OnEnabled()
     {
@@ -227,19 +222,20 @@ public sealed partial class MovieSelector : MainContentsBase, IMovieStorage, IMo
         _replayMovieSetForGuest.SetActive(false);
         _nowLoadingWindow = AlertWindow.Open(AlertWindow.WindowType.Normal_Btn0);
         _nowLoadingWindow.SetMessage(_nowMovieListLoadingMessage);
-        StartCoroutine(_movieList.LoadRoutine());
+        StartCoroutine(MovieList.LoadRoutine());
         Machine.GoNext(State.WaitListLoading);
     }
 
     private void ExecuteStateWaitListLoading()
     {
         _loadingLoopObjTrans.Rotation += Runtime.Clock.DeltaTime * LoadingTurnRate;
-        if (_movieList.loadingError)
+        var movieList = MovieList;
+        if (movieList.loadingError)
         {
             Machine.GoNext(State.MovieListLoadError);
             return;
         }
-        if (_movieList.fileData == null)
+        if (movieList.fileData == null)
             return;
         CloseLoadingWindow();
         RecreateTable();
@@ -250,7 +246,7 @@ public sealed partial class MovieSelector : MainContentsBase, IMovieStorage, IMo
 
     private void ExecuteStateWaitDownloaderInfo()
     {
-        NativePlugin.instance.RepairDownload(_movieList.fileData ?? []);
+        NativePlugin.instance.RepairDownload(MovieList.fileData ?? []);
         Machine.GoNext(State.WaitInput);
     }
 
@@ -291,6 +287,12 @@ public sealed partial class MovieSelector : MainContentsBase, IMovieStorage, IMo
     private void ExecuteStateGuestPlayMovieList()
     {
     }
+
+    // Made on the first load: the game scene may be built before the boot scene has made the download manager.
+    private InStoreMovieList MovieList => _movieList ??= new InStoreMovieList(
+        MovieLoader.instance ?? throw new InvalidOperationException("The download manager is not running: the boot scene makes it."),
+        show => _noMovieText.SetActive(show),
+        () => _stateMachine?.GoNext(State.MovieListLoadError));
 
     private StateMachine<State> Machine => _stateMachine ?? throw new InvalidOperationException("The movie list is not shown.");
 

@@ -7,7 +7,6 @@ using Quelmora.Library.Account.Config;
 using Quelmora.Library.Frame.Alerts;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.ListView.MovieList;
-using Quelmora.Library.ListView.Pictures;
 using Quelmora.Library.Movies.Confirm;
 using Quelmora.Library.Ui;
 using Quelmora.Library.Ui.Art;
@@ -42,7 +41,7 @@ public static class MovieSelectorPage
     {
         ArgumentNullException.ThrowIfNull(contents);
         ArgumentNullException.ThrowIfNull(switcher);
-        var pictures = ImageLoader.instance ?? throw new InvalidOperationException("The picture cache is not running: the boot scene makes it.");
+        var pictures = new RunPictureCache();
         var (content, moveBase) = GamePage.Content(contents, MainContentsID.MovieSelector);
         var selector = content.AddComponent<MovieSelector>();
         GamePage.TitleBand(moveBase, Title, switcher, () => switcher.ChangeContents((int)MainContentsID.TopMenu));

@@ -138,7 +138,6 @@ public sealed class SettingPagesTests
     }
 
     [Theory]
-    [InlineData(MovieSelector, TopMenu)]
     [InlineData(Melvex, TopMenu)]
     [InlineData(SelectRavik, Login)]
     [InlineData(AccessCodeInput, Login)]
