@@ -10,18 +10,33 @@ namespace Quelmora.Desktop.Tests.Downloads;
 /// The download manager over the real desktop device side and a loopback file server: the calls it makes, the
 /// stored sizes it polls and the result messages the device side sends, as one application run sees them.
 /// </summary>
-public sealed class MovieLoaderDeviceTests : IAsyncDisposable
+public sealed class MovieLoaderDeviceTests : IAsyncLifetime
 {
     private const long MiB = 1048576;
 
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("quelmora-loader-device-");
-    private readonly LoopbackFileServer _server = new();
+    // The device side stores what it receives in pieces of this size: a server that stalls at a multiple of it
+    // leaves that many bytes stored (a stall inside a piece holds the piece back until the stall time-out).
+    private const int Piece = 80 * 1024;
 
-    public async ValueTask DisposeAsync()
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("quelmora-loader-device-");
+    private LoopbackFileServer? _files;
+
+    private LoopbackFileServer Server => _files ?? throw new InvalidOperationException("Not started.");
+
+    public Task InitializeAsync()
     {
-        await _server.DisposeAsync();
+        _files = StartServer();
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_files != null)
+            await _files.DisposeAsync();
         _folder.Delete(recursive: true);
     }
+
+    private static LoopbackFileServer StartServer() => new();
 
     private static string Error(int number) => MovieLoader.ErrorString(number);
 
@@ -30,9 +45,9 @@ public sealed class MovieLoaderDeviceTests : IAsyncDisposable
     [Fact]
     public async Task A_download_completes_into_the_movie_folder_and_is_reported_started_and_completed_once()
     {
-        var file = _server.Serve("/KVRT/replay_0001.mp4", 3 * MiB + 17);
+        var file = Server.Serve("/KVRT/replay_0001.mp4", 3 * MiB + 17);
         await using var run = new DeviceDownloadRun(_folder.FullName);
-        var record = run.AddMovie(_server.UrlFor("/KVRT/replay_0001.mp4"), "replay_0001.mp4", file.Length);
+        var record = run.AddMovie(Server.UrlFor("/KVRT/replay_0001.mp4"), "replay_0001.mp4", file.Length);
 
         long requestId = run.Loader.RequestStartDownload(record.id, false);
 
@@ -55,9 +70,9 @@ public sealed class MovieLoaderDeviceTests : IAsyncDisposable
     [Fact]
     public async Task The_success_message_of_the_device_side_completes_a_movie_listed_without_a_size()
     {
-        _server.Serve("/KVRT/nosize.mp4", 200_000);
+        Server.Serve("/KVRT/nosize.mp4", 200_000);
         await using var run = new DeviceDownloadRun(_folder.FullName);
-        var record = run.AddMovie(_server.UrlFor("/KVRT/nosize.mp4"), "nosize.mp4", 0);
+        var record = run.AddMovie(Server.UrlFor("/KVRT/nosize.mp4"), "nosize.mp4", 0);
 
         run.Loader.RequestStartDownload(record.id, false);
         await run.RunUntilAsync(() => record.state == State.Loaded, "the success message");
@@ -70,12 +85,12 @@ public sealed class MovieLoaderDeviceTests : IAsyncDisposable
     [Fact]
     public async Task A_cancel_stops_the_transfer_and_leaves_no_file()
     {
-        // The server stops after 256 KiB and waits until the client leaves.
-        _server.Serve("/KVRT/long.mp4", 8 * MiB).Then(ServerFault.PauseAfter(256 * 1024));
+        // The server stops after three pieces and waits until the client leaves.
+        Server.Serve("/KVRT/long.mp4", 8 * MiB).Then(ServerFault.PauseAfter(3 * Piece));
         await using var run = new DeviceDownloadRun(_folder.FullName);
-        var record = run.AddMovie(_server.UrlFor("/KVRT/long.mp4"), "long.mp4", 8 * MiB);
+        var record = run.AddMovie(Server.UrlFor("/KVRT/long.mp4"), "long.mp4", 8 * MiB);
         long requestId = run.Loader.RequestStartDownload(record.id, false);
-        await run.RunUntilAsync(() => record.loadedSize >= 256 * 1024, "the first bytes");
+        await run.RunUntilAsync(() => record.loadedSize >= 3 * Piece, "the first bytes");
 
         run.Loader.QuitDownload(record.id);
 
@@ -99,9 +114,9 @@ public sealed class MovieLoaderDeviceTests : IAsyncDisposable
         // "full": the server declares more than any disk here holds, so the device side finds no space for it.
         long size = kind == "full" ? 1L << 50 : 5 * MiB;
         if (kind == "full")
-            _server.Serve("/KVRT/movie.mp4", 4096, declaredLength: size);
+            Server.Serve("/KVRT/movie.mp4", 4096, declaredLength: size);
         await using var run = new DeviceDownloadRun(_folder.FullName);
-        var record = run.AddMovie(_server.UrlFor("/KVRT/movie.mp4"), "movie.mp4", size);
+        var record = run.AddMovie(Server.UrlFor("/KVRT/movie.mp4"), "movie.mp4", size);
 
         run.Loader.RequestStartDownload(record.id, false);
         await run.RunUntilAsync(() => record.state != State.Loading, "the error message");
@@ -124,34 +139,34 @@ public sealed class MovieLoaderDeviceTests : IAsyncDisposable
         // Nothing can be created below a regular file, also for a user who writes through permissions.
         string plain = Path.Combine(_folder.FullName, "plain-file");
         await File.WriteAllTextAsync(plain, "not a folder");
-        _server.Serve("/KVRT/movie.mp4", 4096);
+        Server.Serve("/KVRT/movie.mp4", 4096);
         await using var run = new DeviceDownloadRun(_folder.FullName, storageRoot: Path.Combine(plain, "storage"));
-        var record = run.AddMovie(_server.UrlFor("/KVRT/movie.mp4"), "movie.mp4", 4096);
+        var record = run.AddMovie(Server.UrlFor("/KVRT/movie.mp4"), "movie.mp4", 4096);
 
         Assert.Equal(-999, run.Loader.RequestStartDownload(record.id, false));
 
         await run.SettleAsync();
         Assert.Equal(State.Init, record.state);
         Assert.Equal(0, run.ReportsStarted);
-        Assert.Empty(_server.Requests);
+        Assert.Empty(Server.Requests);
     }
 
     [Fact]
     public async Task A_connection_dropped_mid_movie_is_resumed_by_the_device_side_and_completes()
     {
-        var file = _server.Serve("/KVRT/dropped.mp4", 2 * MiB).Then(ServerFault.CloseAfter(700 * 1024));
+        var file = Server.Serve("/KVRT/dropped.mp4", 2 * MiB).Then(ServerFault.CloseAfter(700 * 1024));
         await using var run = new DeviceDownloadRun(_folder.FullName, downloadOptions: o => o with
         {
             RetryDelay = TimeSpan.FromMilliseconds(20),
             MaxRetryDelay = TimeSpan.FromMilliseconds(50),
             StallTimeout = TimeSpan.FromSeconds(5),
         });
-        var record = run.AddMovie(_server.UrlFor("/KVRT/dropped.mp4"), "dropped.mp4", file.Length);
+        var record = run.AddMovie(Server.UrlFor("/KVRT/dropped.mp4"), "dropped.mp4", file.Length);
 
         run.Loader.RequestStartDownload(record.id, false);
         await run.RunUntilAsync(() => record.state == State.Loaded, "the resumed download to complete");
 
-        var requests = _server.Requests;
+        var requests = Server.Requests;
         Assert.Equal(2, requests.Count);
         Assert.Null(requests[0].Range);
         Assert.StartsWith("bytes=", requests[1].Range, StringComparison.Ordinal);
@@ -166,37 +181,39 @@ public sealed class MovieLoaderDeviceTests : IAsyncDisposable
     public async Task A_download_running_when_the_application_closed_is_listed_as_downloading_after_a_restart_and_completes()
     {
         var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        // First run: 1 MiB, then a stall until the application closes. After the restart: 512 KiB more, then
-        // a stall until the test has read the list.
-        var file = _server.Serve("/KVRT/restart.mp4", 3 * MiB)
-            .Then(ServerFault.PauseAfter(MiB), ServerFault.PauseAfter(512 * 1024, release.Task));
-        string url = _server.UrlFor("/KVRT/restart.mp4");
+        const long firstRun = 12 * Piece;
+        const long resumed = firstRun + 6 * Piece;
+        // First run: twelve pieces, then a stall until the application closes. After the restart: six pieces
+        // more, then a stall until the test has read the list.
+        var file = Server.Serve("/KVRT/restart.mp4", 3 * MiB)
+            .Then(ServerFault.PauseAfter(firstRun), ServerFault.PauseAfter(6 * Piece, release.Task));
+        string url = Server.UrlFor("/KVRT/restart.mp4");
         long requestId;
         await using (var first = new DeviceDownloadRun(_folder.FullName))
         {
             var record = first.AddMovie(url, "restart.mp4", file.Length);
             requestId = first.Loader.RequestStartDownload(record.id, false);
-            await first.RunUntilAsync(() => record.loadedSize >= MiB, "the first megabyte");
+            await first.RunUntilAsync(() => record.loadedSize >= firstRun, "the first pieces");
             Assert.Equal(State.Loading, record.state);
         }
 
         await using var second = new DeviceDownloadRun(_folder.FullName);
         // The list reader makes a fresh record; the screen then asks the device side what it still runs.
         var listed = second.AddMovie(url, "restart.mp4", file.Length);
-        await second.RunUntilAsync(() => second.Downloads.QueryDownloadedSize(requestId) >= MiB + 512 * 1024, "the resumed transfer");
+        await second.RunUntilAsync(() => second.Downloads.QueryDownloadedSize(requestId) >= resumed, "the resumed transfer");
         NativePlugin.instance.RepairDownloaderRequest();
         NativePlugin.instance.RepairDownload(second.Loader.GetMovieFileDataList());
 
         Assert.Equal(State.Loading, listed.state);
         Assert.Equal(requestId, listed.nativeRequestID);
         Assert.Equal(second.Destination("restart.mp4"), listed.downloadFilePath);
-        Assert.True(listed.loadedSize >= MiB + 512 * 1024, $"stored {listed.loadedSize}");
-        Assert.True(second.Loader.GetRestDownloadSize() <= file.Length - MiB - 512 * 1024);
+        Assert.Equal(resumed, listed.loadedSize);
+        Assert.Equal(file.Length - resumed, second.Loader.GetRestDownloadSize());
 
         release.SetResult();
         await second.RunUntilAsync(() => listed.state == State.Loaded, "the download to complete");
         Assert.Equal(file.Sha256(), Sha256(listed.downloadFilePath));
-        Assert.Equal("bytes=1048576-", _server.Requests[1].Range);
+        Assert.Equal("bytes=" + firstRun + "-", Server.Requests[1].Range);
         await second.SettleAsync();
         Assert.Equal(1, second.ReportsStarted);
         Assert.Empty(second.AlertMessages());

@@ -37,7 +37,7 @@ internal sealed class DownloadRun : IAsyncDisposable
     private readonly LoopbackHttpServer _memberSite;
     private readonly long _requestsAtStart;
 
-    public DownloadRun()
+    private DownloadRun()
     {
         _memberSite = new LoopbackHttpServer(x => x.RespondAsync(200, "{\"status\":\"OK\",\"rslt\":0}", "application/json"), _certificate);
         var settings = new Dictionary<string, string>
@@ -63,6 +63,9 @@ internal sealed class DownloadRun : IAsyncDisposable
         Loader.Clock = Clock;
         _requestsAtStart = Run.requestCount;
     }
+
+    /// <summary>Boots a run; dispose it to end the run and remove its files.</summary>
+    public static DownloadRun Start() => new();
 
     public RecordingBridge Bridge { get; } = new();
 
