@@ -124,7 +124,11 @@ public sealed class InStoreMovieList
     /// no longer listed and not downloading are dropped, and the list is sorted. Returns the store's list, or
     /// null when the page is unreadable; records made for entries before the unreadable one stay in the store.
     /// </summary>
-    public List<MovieFileData>? DeserializeMovieList(string text) => ApplyMovieList(ListPageReader.Parse(text));
+    public List<MovieFileData>? DeserializeMovieList(string text) => ApplyMovieList(ListPageReader.Parse(text, MovieRoot, IconRoot));
+
+    private static string MovieRoot => Setting.movieRootURL + "/";
+
+    private static string IconRoot => Setting.iconRootURL + "/";
 
     /// <summary>
     /// The loading routine, one step per frame tick: ping, list index, page. It ends with <see cref="fileData"/>
@@ -184,7 +188,7 @@ public sealed class InStoreMovieList
                 _loadingError = true;
                 yield break;
             }
-            var reading = new ListPageJob(www.text);
+            var reading = new ListPageJob(www.text, MovieRoot, IconRoot);
             Release(ref www);
             while (!reading.IsDone)
                 yield return null;
@@ -252,16 +256,15 @@ public sealed class InStoreMovieList
         dat.winTeam = unchecked((int)entry.WinTeam.Whole);
         if (!entry.FileNameOrg.IsPresent)
             return null;
-        dat.URL = Setting.movieRootURL + "/" + entry.FileNameOrg.UrlPart;
+        dat.URL = entry.URL;
         if (entry.FileSize.Kind != JsonFieldKind.Whole)
             return null;
         dat.fileSize = entry.FileSize.Whole;
         if (!entry.CastFile0.IsPresent || !entry.CastFile1.IsPresent || !entry.ModeFile.IsPresent)
             return null;
-        string icons = Setting.iconRootURL + "/";
-        dat.castImageURL0 = icons + entry.CastFile0.UrlPart;
-        dat.castImageURL1 = icons + entry.CastFile1.UrlPart;
-        dat.gameModeImageURL = icons + entry.ModeFile.UrlPart;
+        dat.castImageURL0 = entry.CastImageURL0;
+        dat.castImageURL1 = entry.CastImageURL1;
+        dat.gameModeImageURL = entry.GameModeImageURL;
         if (!entry.HasPlayerArray || entry.PlayerElements < ListPageEntry.PlayerCount)
             return null;
         var players = new MovieFileData.TeampPlayerData[ListPageEntry.PlayerCount];
@@ -269,12 +272,12 @@ public sealed class InStoreMovieList
         var pictures = ImageLoader.instance;
         for (int i = 0; i < players.Length; i++)
         {
-            var read = entry.Players[i];
-            if (read == null || !read.PlCastFile0.IsPresent || !read.PlCast.IsPresent || !read.PlName.IsPresent)
+            ref readonly var read = ref entry.Players[i];
+            if (!read.IsObject || !read.PlCastFile0.IsPresent || !read.PlCast.IsPresent || !read.PlName.IsPresent)
                 return null;
             var player = new MovieFileData.TeampPlayerData
             {
-                castImageURL = icons + read.PlCastFile0.UrlPart,
+                castImageURL = read.CastImageURL,
                 castName = read.PlCast.TextOrEmpty,
                 playerName = read.PlName.TextOrEmpty,
             };

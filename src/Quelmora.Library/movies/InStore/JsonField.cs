@@ -6,6 +6,9 @@ namespace Quelmora.Library.Movies.InStore;
 /// <summary>One member of a list page as read: its kind, and its whole number or text.</summary>
 internal readonly struct JsonField
 {
+    // Texts up to this many bytes are decoded on the stack and pooled; longer ones are made directly.
+    private const int PooledBytes = 256;
+
     private JsonField(JsonFieldKind kind, long whole, string? text)
     {
         Kind = kind;
@@ -32,8 +35,11 @@ internal readonly struct JsonField
         _ => string.Empty,
     };
 
-    /// <summary>Reads the value at <paramref name="reader"/> (positioned on its first token) and moves past it.</summary>
-    public static JsonField Read(ref Utf8JsonReader reader)
+    /// <summary>
+    /// Reads the value at <paramref name="reader"/> (positioned on its first token) and moves past it. Texts come
+    /// from <paramref name="pool"/> when one is given.
+    /// </summary>
+    public static JsonField Read(ref Utf8JsonReader reader, TextPool? pool = null)
     {
         switch (reader.TokenType)
         {
@@ -43,7 +49,7 @@ internal readonly struct JsonField
             case JsonTokenType.String:
                 try
                 {
-                    return new(JsonFieldKind.Text, 0, reader.GetString());
+                    return new(JsonFieldKind.Text, 0, ReadText(ref reader, pool));
                 }
                 catch (InvalidOperationException)
                 {
@@ -58,5 +64,15 @@ internal readonly struct JsonField
             default:
                 return new(JsonFieldKind.Other, 0, null);
         }
+    }
+
+    private static string ReadText(ref Utf8JsonReader reader, TextPool? pool)
+    {
+        if (pool == null || reader.HasValueSequence || reader.ValueSpan.Length > PooledBytes)
+            return reader.GetString()!;
+        // A JSON text never decodes to more characters than it has bytes.
+        Span<char> chars = stackalloc char[reader.ValueSpan.Length];
+        int length = reader.CopyString(chars);
+        return pool.Get(chars[..length]);
     }
 }

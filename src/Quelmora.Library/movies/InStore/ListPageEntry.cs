@@ -46,6 +46,15 @@ internal sealed class ListPageEntry
     /// <summary>Elements in the "PlayerData" array, all of them.</summary>
     public int PlayerElements { get; set; }
 
-    /// <summary>The first <see cref="PlayerCount"/> elements; null where an element is not an object.</summary>
-    public ListPagePlayer?[] Players { get; } = new ListPagePlayer?[PlayerCount];
+    /// <summary>The first <see cref="PlayerCount"/> elements.</summary>
+    public ListPagePlayer[] Players { get; } = new ListPagePlayer[PlayerCount];
+
+    /// <summary>The addresses joined while reading (empty when their member is missing).</summary>
+    public string URL { get; set; } = string.Empty;
+
+    public string CastImageURL0 { get; set; } = string.Empty;
+
+    public string CastImageURL1 { get; set; } = string.Empty;
+
+    public string GameModeImageURL { get; set; } = string.Empty;
 }

@@ -5,7 +5,8 @@ internal sealed class ListPageJob
 {
     private readonly Task<ListPage?> _task;
 
-    public ListPageJob(string text) => _task = Task.Run(() => ListPageReader.Parse(text));
+    public ListPageJob(string text, string movieRoot, string iconRoot) =>
+        _task = Task.Run(() => ListPageReader.Parse(text, movieRoot, iconRoot));
 
     public bool IsDone => _task.IsCompleted;
 

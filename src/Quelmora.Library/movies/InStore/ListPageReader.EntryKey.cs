@@ -1,6 +1,6 @@
 namespace Quelmora.Library.Movies.InStore;
 
-internal static partial class ListPageReader
+internal sealed partial class ListPageReader
 {
     /// <summary>The members of a list entry that are read.</summary>
     private enum EntryKey

@@ -6,20 +6,35 @@ namespace Quelmora.Library.Movies.InStore;
 
 /// <summary>
 /// Reads a list page's JSON into <see cref="ListPage"/> in one forward pass, keeping only the members the list
-/// reader uses. Pure and thread-free, so a large page can be read off the frame thread.
+/// reader uses and joining their addresses onto the given roots. Pure and thread-free, so a large page can be
+/// read off the frame thread.
 /// </summary>
-internal static partial class ListPageReader
+internal sealed partial class ListPageReader
 {
-    /// <summary>The page, or null when the text is not JSON or has no object "root" holding an array "FileData".</summary>
-    public static ListPage? Parse(string text)
+    private readonly string _movieRoot;
+    private readonly string _iconRoot;
+    private readonly TextPool _pool = new();
+
+    /// <param name="movieRoot">Prefix of a movie's address, up to and including its "/".</param>
+    /// <param name="iconRoot">Prefix of a picture's address, up to and including its "/".</param>
+    private ListPageReader(string movieRoot, string iconRoot)
     {
+        _movieRoot = movieRoot;
+        _iconRoot = iconRoot;
+    }
+
+    /// <summary>The page, or null when the text is not JSON or has no object "root" holding an array "FileData".</summary>
+    public static ListPage? Parse(string text, string movieRoot, string iconRoot)
+    {
+        ArgumentNullException.ThrowIfNull(movieRoot);
+        ArgumentNullException.ThrowIfNull(iconRoot);
         ArgumentNullException.ThrowIfNull(text);
         int length = Encoding.UTF8.GetByteCount(text);
         byte[] utf8 = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
         try
         {
             int written = Encoding.UTF8.GetBytes(text, utf8);
-            return Parse(utf8.AsSpan(0, written));
+            return new ListPageReader(movieRoot, iconRoot).Parse(utf8.AsSpan(0, written));
         }
         finally
         {
@@ -27,7 +42,7 @@ internal static partial class ListPageReader
         }
     }
 
-    public static ListPage? Parse(ReadOnlySpan<byte> utf8)
+    private ListPage? Parse(ReadOnlySpan<byte> utf8)
     {
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
         try
@@ -43,7 +58,7 @@ internal static partial class ListPageReader
         }
     }
 
-    private static ListPage? ReadDocument(ref Utf8JsonReader reader)
+    private ListPage? ReadDocument(ref Utf8JsonReader reader)
     {
         if (!reader.Read())
             throw new JsonException("Empty text.");
@@ -69,7 +84,7 @@ internal static partial class ListPageReader
         return rootIsObject && entries != null ? new ListPage(entries) : null;
     }
 
-    private static List<ListPageEntry>? ReadRoot(ref Utf8JsonReader reader)
+    private List<ListPageEntry>? ReadRoot(ref Utf8JsonReader reader)
     {
         List<ListPageEntry>? entries = null;
         while (NextMember(ref reader))
@@ -91,7 +106,7 @@ internal static partial class ListPageReader
         return null;
     }
 
-    private static List<ListPageEntry> ReadFileData(ref Utf8JsonReader reader)
+    private List<ListPageEntry> ReadFileData(ref Utf8JsonReader reader)
     {
         var entries = new List<ListPageEntry>();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
@@ -107,7 +122,7 @@ internal static partial class ListPageReader
         return entries;
     }
 
-    private static ListPageEntry ReadEntry(ref Utf8JsonReader reader)
+    private ListPageEntry ReadEntry(ref Utf8JsonReader reader)
     {
         var entry = new ListPageEntry();
         while (NextMember(ref reader))
@@ -120,7 +135,8 @@ internal static partial class ListPageReader
             }
             var key = Key(ref reader);
             reader.Read();
-            var value = JsonField.Read(ref reader);
+            // File names are unique per movie: pooling them would only cost.
+            var value = JsonField.Read(ref reader, key is EntryKey.FileName or EntryKey.FileNameOrg ? null : _pool);
             switch (key)
             {
                 case EntryKey.RavikId: entry.RavikId = value; break;
@@ -139,10 +155,16 @@ internal static partial class ListPageReader
                 default: break;
             }
         }
+        entry.URL = entry.FileNameOrg.IsPresent ? _movieRoot + entry.FileNameOrg.UrlPart : string.Empty;
+        entry.CastImageURL0 = IconURL(entry.CastFile0);
+        entry.CastImageURL1 = IconURL(entry.CastFile1);
+        entry.GameModeImageURL = IconURL(entry.ModeFile);
         return entry;
     }
 
-    private static void ReadPlayers(ref Utf8JsonReader reader, ListPageEntry entry)
+    private string IconURL(JsonField field) => field.IsPresent ? _pool.Join(_iconRoot, field.UrlPart) : string.Empty;
+
+    private void ReadPlayers(ref Utf8JsonReader reader, ListPageEntry entry)
     {
         // The last "PlayerData" counts.
         entry.HasPlayerArray = reader.TokenType == JsonTokenType.StartArray;
@@ -161,12 +183,12 @@ internal static partial class ListPageReader
                 reader.Skip();
                 continue;
             }
-            var player = new ListPagePlayer();
+            var player = new ListPagePlayer { IsObject = true };
             while (NextMember(ref reader))
             {
-                int which = reader.ValueTextEquals("PlCastFile0"u8) ? 0 : reader.ValueTextEquals("PlCast"u8) ? 1 : reader.ValueTextEquals("PlName"u8) ? 2 : -1;
+                int which = PlayerKey(ref reader);
                 reader.Read();
-                var value = JsonField.Read(ref reader);
+                var value = JsonField.Read(ref reader, _pool);
                 switch (which)
                 {
                     case 0: player.PlCastFile0 = value; break;
@@ -175,6 +197,7 @@ internal static partial class ListPageReader
                     default: break;
                 }
             }
+            player.CastImageURL = IconURL(player.PlCastFile0);
             entry.Players[index] = player;
         }
     }
@@ -189,8 +212,20 @@ internal static partial class ListPageReader
         reader.Skip();
     }
 
+    private static int PlayerKey(ref Utf8JsonReader reader)
+    {
+        if (!reader.ValueIsEscaped && !reader.HasValueSequence)
+        {
+            var name = reader.ValueSpan;
+            return name.SequenceEqual("PlCastFile0"u8) ? 0 : name.SequenceEqual("PlCast"u8) ? 1 : name.SequenceEqual("PlName"u8) ? 2 : -1;
+        }
+        return reader.ValueTextEquals("PlCastFile0"u8) ? 0 : reader.ValueTextEquals("PlCast"u8) ? 1 : reader.ValueTextEquals("PlName"u8) ? 2 : -1;
+    }
+
     private static EntryKey Key(ref Utf8JsonReader reader)
     {
+        if (!reader.ValueIsEscaped && !reader.HasValueSequence)
+            return KeyOf(reader.ValueSpan);
         if (reader.ValueTextEquals("RavikId"u8)) return EntryKey.RavikId;
         if (reader.ValueTextEquals("LimitDateTime"u8)) return EntryKey.LimitDateTime;
         if (reader.ValueTextEquals("FileName"u8)) return EntryKey.FileName;
@@ -206,4 +241,18 @@ internal static partial class ListPageReader
         if (reader.ValueTextEquals("Cast"u8)) return EntryKey.Cast;
         return EntryKey.Other;
     }
+
+    // The plain (unescaped) name: told apart by its length first.
+    private static EntryKey KeyOf(ReadOnlySpan<byte> name) => name.Length switch
+    {
+        4 => name.SequenceEqual("Mode"u8) ? EntryKey.Mode : name.SequenceEqual("Cast"u8) ? EntryKey.Cast : EntryKey.Other,
+        7 => name.SequenceEqual("RavikId"u8) ? EntryKey.RavikId : name.SequenceEqual("WinTeam"u8) ? EntryKey.WinTeam : EntryKey.Other,
+        8 => name.SequenceEqual("FileName"u8) ? EntryKey.FileName : name.SequenceEqual("FileSize"u8) ? EntryKey.FileSize
+            : name.SequenceEqual("ModeFile"u8) ? EntryKey.ModeFile : EntryKey.Other,
+        9 => name.SequenceEqual("CastFile0"u8) ? EntryKey.CastFile0 : name.SequenceEqual("CastFile1"u8) ? EntryKey.CastFile1 : EntryKey.Other,
+        11 => name.SequenceEqual("FileNameOrg"u8) ? EntryKey.FileNameOrg : EntryKey.Other,
+        12 => name.SequenceEqual("MakeDateTime"u8) ? EntryKey.MakeDateTime : name.SequenceEqual("PlayDateTime"u8) ? EntryKey.PlayDateTime : EntryKey.Other,
+        13 => name.SequenceEqual("LimitDateTime"u8) ? EntryKey.LimitDateTime : EntryKey.Other,
+        _ => EntryKey.Other,
+    };
 }
