@@ -65,6 +65,8 @@ public static class FileSelectorTableView
 
         var template = new Template(CellName, (rt, under) => Cell(rt, under, movieSelector, pictures));
         var cellBase = template.Instantiate(runtime, content);
+        // The template is never shown (the list view hides it again at start); its clones are.
+        cellBase.SetActive(false);
         var table = view.AddComponent<FileSelectorTableViewController>();
         table.Bind(cellBase, scroll, new TableViewPadding(0, 0, 24, 48), new TableViewPadding(0, 0, 200, 200), spacingHeight: CellSpacing);
         return table;
@@ -97,8 +99,10 @@ public static class FileSelectorTableView
         var size = TopLeft(movieBase, FileSelectorTableViewCell.SizePath, TextLeft, 236, 180, 44).AddComponent<Label>();
         Style(size, Theme.CaptionSize, Theme.TextOnLightSecondary, TextAnchor.MiddleLeft, bold: true);
         LoadingLoop(TopLeft(movieBase, FileSelectorTableViewCell.LoadingLoopPath, TextLeft + 180, 236, 44, 44));
+        var saved = TopLeft(movieBase, FileSelectorTableViewCell.SavedCaptionPath, TextLeft + 180, 236, 160, 44).AddComponent<Label>();
+        Style(saved, 28, Theme.Primary.Shade(-0.45f), TextAnchor.MiddleLeft, bold: true).Text = "保存済み";
         var rest = TopLeft(movieBase, FileSelectorTableViewCell.RestTimePath, TextLeft + 300, 236, TextRight - TextLeft - 300, 44);
-        Style(rest.AddComponent<Label>(), Theme.CaptionSize, Theme.Secondary.Shade(0.25f), TextAnchor.MiddleLeft, bold: true);
+        Style(rest.AddComponent<Label>(), Theme.CaptionSize, Theme.Secondary.Shade(-0.3f), TextAnchor.MiddleLeft, bold: true);
         var restCaption = TopLeft(rest, "Caption", -60, 0, 56, 44);
         Style(restCaption.AddComponent<Label>(), 28, Theme.TextOnLightSecondary, TextAnchor.MiddleLeft).Text = "残り";
 
@@ -186,11 +190,11 @@ public static class FileSelectorTableView
         {
             var dot = UiKit.Node(ring, "Dot" + i);
             float a = (MathF.PI / 2) + (i * 2 * MathF.PI / dots);
-            dot.Rect!.SizeDelta = new Vector2(8, 8);
-            dot.Rect.AnchoredPosition = new Vector2(MathF.Cos(a) * 17, MathF.Sin(a) * 17);
+            dot.Rect!.SizeDelta = new Vector2(10, 10);
+            dot.Rect.AnchoredPosition = new Vector2(MathF.Cos(a) * 16, MathF.Sin(a) * 16);
             var image = dot.AddComponent<Image>();
-            image.CornerRadius = 4;
-            image.Color = Theme.Secondary.WithAlpha(1f - (i * 0.075f));
+            image.CornerRadius = 5;
+            image.Color = Theme.Secondary.Shade(-0.2f).WithAlpha(1f - (i * 0.07f));
             image.RaycastTarget = false;
         }
     }

@@ -35,6 +35,7 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
     internal const string ViewPath = "ButtonSet/MovieButtonView";
     internal const string LoadingLoopPath = "LoadingLoop";
     internal const string RestTimePath = "RestDownloadTime";
+    internal const string SavedCaptionPath = "SavedCaption";
     internal const string DownloadGaugePath = "ReplayMovieBase/MovieDownloadGauge";
     internal const string SavingGaugePath = "ReplayMovieBase/MovieSavingGauge";
     internal const string GaugeTrackPath = "ReplayMovieBase/MovieGaugeTrack";
@@ -47,6 +48,9 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
 
     /// <summary>From this many seconds on the rest time reads 99:99.</summary>
     public const long RestSecondsCap = 6000;
+
+    // 9999-12-30 00:00:00 UTC; the same span before the epoch stays after 0001-01-01 as well.
+    private const long LastUnixSecond = 253_402_128_000;
 
     private IMovieCellTarget _movieSelector = null!;
     private IPictureCache _pictures = null!;
@@ -70,6 +74,7 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
     private GameObject _restTimeObj = null!;
     private Label _restTimeText = null!;
     private GameObject _gaugeTrack = null!;
+    private GameObject _savedCaption = null!;
     private ButtonMode _buttonMode;
 
     /// <summary>The download gauge (its horizontal scale is the downloaded fraction).</summary>
@@ -117,11 +122,11 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
     /// </summary>
     internal static string RestTimeText(long fileSize, long loadedSize, long speed)
     {
-        long rest = (long)((fileSize - Math.Max(loadedSize, 0)) / (double)speed);
-        rest = Math.Max(rest, 0);
+        double restSeconds = (fileSize - Math.Max(loadedSize, 0)) / (double)speed;
         long minutes = 99, seconds = 99;
-        if (rest < RestSecondsCap)
+        if (restSeconds < RestSecondsCap)
         {
+            long rest = Math.Max((long)restSeconds, 0);
             minutes = rest / 60;
             seconds = rest % 60;
         }
@@ -268,6 +273,8 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
         _movieButtonCancel.SetActive(mode == ButtonMode.Cancel);
         _movieButtonDownload.SetActive(mode == ButtonMode.Download);
         _movieButtonView.SetActive(mode == ButtonMode.View);
+        // A stored movie also says so in words, beside its full gauge.
+        _savedCaption.SetActive(mode == ButtonMode.View);
     }
 
     // Both gauges empty, then the one of the state shown; the download gauge ends at the current fraction.
@@ -282,8 +289,11 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
         downloadBarTrans.LocalScale = new Vector2(barRate, 1);
     }
 
+    // A time the server sent outside what a date can hold (a day's margin for any zone) shows as blanks.
     private static string LocalTime(long unixSeconds, TimeZoneInfo zone)
     {
+        if (unixSeconds < -LastUnixSecond || unixSeconds > LastUnixSecond)
+            return "--/-- --:--";
         var utc = Tool.UnixEpoch.AddSeconds(unixSeconds);
         return TimeZoneInfo.ConvertTimeFromUtc(utc, zone).ToString("MM/dd HH:mm", CultureInfo.InvariantCulture);
     }
@@ -311,6 +321,7 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
         saveBarObject = Part(GameObject, SavingGaugePath);
         saveBarTrans = saveBarObject.GetRequiredComponent<RectTransform>();
         _gaugeTrack = Part(GameObject, GaugeTrackPath);
+        _savedCaption = Part(_movieBase, SavedCaptionPath);
         _partsFound = true;
 
         _movieButtonCancel.SetActive(false);

@@ -143,6 +143,8 @@ public sealed class FileSelectorTableViewCellTests : IDisposable
     [InlineData(50_000_000, 1_000, 3, "99:99")]
     [InlineData(1000, 999, 1000, "00:00")]
     [InlineData(1000, 400, 7, "01:25")]
+    [InlineData(long.MaxValue, 0, 1, "99:99")]
+    [InlineData(1000, 2000, 10, "00:00")]
     [InlineData(6000, 0, 0, null)]
     [InlineData(6000, 0, -1, null)]
     public void Rest_time_is_minutes_and_seconds_capped_at_99_99_and_hidden_without_a_speed(long size, long loaded, long speed, string? shown)
@@ -216,6 +218,10 @@ public sealed class FileSelectorTableViewCellTests : IDisposable
         Assert.Equal("【作成】12/24 09:30 【期限】01/07 09:30", FileSelectorTableViewCell.FileDateString(data, TimeZoneInfo.Utc));
         _list.Show([data]);
         Assert.Equal(FileSelectorTableViewCell.FileDateString(data), TextOf(_list.CellOf(data), DatePath));
+
+        data.makeDateTime = long.MaxValue;
+        data.limitDateTime = long.MinValue;
+        Assert.Equal("【作成】--/-- --:-- 【期限】--/-- --:--", FileSelectorTableViewCell.FileDateString(data, tokyo));
     }
 
     [Fact]

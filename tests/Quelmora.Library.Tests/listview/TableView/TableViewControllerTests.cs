@@ -156,6 +156,27 @@ public sealed class TableViewControllerTests
     }
 
     [Fact]
+    public void Keys_move_a_focused_list_by_a_notch_a_page_or_to_either_end()
+    {
+        using var f = Filled(100);
+        f.Driver.PressKey(Key.Tab);
+        float max = f.Scroll.MaxOffset;
+
+        f.Driver.PressKey(Key.Down);
+        Assert.Equal(f.Scroll.ScrollSensitivity, f.Scroll.Offset, 1);
+        f.Driver.PressKey(Key.PageDown);
+        Assert.Equal(Viewport, f.Scroll.Offset, 1);
+        f.Driver.PressKey(Key.End);
+        Assert.Equal(max, f.Scroll.Offset, 1);
+        f.Driver.PressKey(Key.PageDown);
+        Assert.Equal(max, f.Scroll.Offset, 1);
+        AssertShowsRowsInPlace(f, 100);
+        f.Driver.PressKey(Key.Home);
+        Assert.Equal(0, f.Scroll.Offset, 1);
+        AssertShowsRowsInPlace(f, 100);
+    }
+
+    [Fact]
     public void The_same_position_reported_again_changes_nothing()
     {
         using var f = Filled(100);
