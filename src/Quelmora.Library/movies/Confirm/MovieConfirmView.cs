@@ -26,7 +26,7 @@ public static class MovieConfirmView
     public const string InnerStorageCaption = "本体に保存";
     public const string SDCardCaption = "SDカードに保存";
 
-    private const float PanelHeight = 1180;
+    private const float PanelHeight = 1256;
     private const float MovieTop = 160;
     private const float CastPicture = 216;
     private const float InfoLeft = Padding + CastPicture + 32;
@@ -55,6 +55,7 @@ public static class MovieConfirmView
         var castImage = Picture(panel, "CastImage", Padding, MovieTop, new Vector2(CastPicture, CastPicture), 24);
         var date = Text(panel, "DateText", InfoLeft, MovieTop, new Vector2(InfoWidth, 88), Theme.CaptionSize,
             Theme.TextOnLightSecondary, TextAnchor.UpperLeft, wrap: true);
+        date.BalanceLines = true;
         var cast = Text(panel, "CastNameText", InfoLeft, MovieTop + 92, new Vector2(InfoWidth, 60), Theme.BodySize, Theme.TextOnLight, bold: true);
         var mode = Picture(panel, "ModeImage", InfoLeft, MovieTop + 160, new Vector2(112, 56), 12);
         var size = Text(panel, "FileSizeText", InfoLeft + 136, MovieTop + 160, new Vector2(InfoWidth - 136, 56), Theme.CaptionSize,

@@ -17,6 +17,9 @@ public static class MoviePictures
     /// <summary>Team 2 (the right column, result 1) won.</summary>
     public const string ResultTeam1 = "movie/result/1";
 
+    /// <summary>A complete download: a white tick on a green disc, drawn at 288 × 288 for 144 × 144.</summary>
+    public const string Completed = "movie/completed";
+
     private const int Width = 400;
     private const int Height = 144;
 
@@ -25,6 +28,17 @@ public static class MoviePictures
         ArgumentNullException.ThrowIfNull(resources);
         resources.AddPicture(ResultTeam0, () => Result(pointsLeft: true).ToTexture(ResultTeam0));
         resources.AddPicture(ResultTeam1, () => Result(pointsLeft: false).ToTexture(ResultTeam1));
+        resources.AddPicture(Completed, () => Tick().ToTexture(Completed));
+    }
+
+    internal static ArtCanvas Tick()
+    {
+        const int size = 288;
+        var canvas = new ArtCanvas(size, size);
+        canvas.Fill(new CircleShape(size / 2f, size / 2f, 140), Color.FromHex("#4fb39a"), Color.FromHex("#2f8a73"));
+        canvas.Fill(new SegmentShape(84, 150, 126, 194, 26), Color.White);
+        canvas.Fill(new SegmentShape(126, 194, 208, 104, 26), Color.White);
+        return canvas;
     }
 
     internal static ArtCanvas Result(bool pointsLeft)

@@ -18,7 +18,7 @@ namespace Quelmora.Library.Movies.ReplayScreen;
 internal static class ReplayDownloadPage
 {
     public const string Title = "リプレイ動画のダウンロード";
-    public const string QuestionText = "このリプレイ動画は、まだダウンロードされていません。\nダウンロードしますか？";
+    public const string QuestionText = "このリプレイ動画はまだ保存されていません。\nダウンロードしますか？";
     public const string RunningTitle = "ダウンロード中";
     public const string RunningHint = "OrbiskWi-Fiに接続したまま、\nしばらくお待ちください。";
     public const string CompletedTitle = "ダウンロードが完了しました";
@@ -36,7 +36,6 @@ internal static class ReplayDownloadPage
 
     private static readonly Color Track = Color.FromHex("#e3dccb");
     private static readonly Color Saved = Color.FromHex("#3f9f86");
-    private static readonly Color Ok = Color.FromHex("#3f9f86");
 
     public static GameObject Build(GameObject contents, ContentsSwitcher switcher)
     {
@@ -56,7 +55,11 @@ internal static class ReplayDownloadPage
         var (running, bar, percent, rest) = RunningWindow(card, screen);
 
         var completed = SubWindow(card, nameof(ReplayDownload.SubMode.DownloadCompleted));
-        Mark(completed, "CheckMark", "✓", Ok);
+        var tick = UiKit.Node(completed, "CheckMark");
+        tick.Rect!.Place(new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(144, 144));
+        var tickImage = tick.AddComponent<Image>();
+        tickImage.Texture = contents.Runtime.Resources.LoadPicture(MoviePictures.Completed);
+        tickImage.RaycastTarget = false;
         Caption(completed, "Title", CompletedTitle, 232, 72, Theme.ButtonSize, Theme.TextOnLight, bold: true);
         Caption(completed, "Text", CompletedText, 320, 64, Theme.BodySize, Theme.TextOnLightSecondary, bold: false);
         PairButtons(completed, "一覧に戻る", ToList, "動画を見る", screen.PlayCurrentMovie);
