@@ -28,13 +28,14 @@ public static class MovieSelectorPage
     public const string ViewButtonCaption = "動画を見る";
     public const string GuestSetTitle = "サンプル動画";
     public const string GuestSetButton = "サンプル動画を見る";
+    public const string GuestSetLead = "Quelmora LIBRARYで作成できる動画の\nサンプルを閲覧できます";
 
     /// <summary>Where the list's frame starts below the screen's top, and ends above its bottom.</summary>
     public const float ListTop = GamePage.BodyTop;
     public const float ListBottom = Theme.Margin + Theme.ButtonHeight + 32;
 
     private const float PlateWidth = 420;
-    private const float PlateHeight = 212;
+    private const float PlateHeight = FreeStoragePlate.Padding + FreeStoragePlate.LineHeight;
     private static readonly Color PlateColor = new(1, 1, 1, 0.08f);
 
     public static GameObject Build(GameObject contents, ContentsSwitcher switcher)
@@ -45,7 +46,7 @@ public static class MovieSelectorPage
         var (content, moveBase) = GamePage.Content(contents, MainContentsID.MovieSelector);
         var selector = content.AddComponent<MovieSelector>();
         GamePage.TitleBand(moveBase, Title, switcher, () => switcher.ChangeContents((int)MainContentsID.TopMenu));
-        var freeSize = FreeStoragePlate(moveBase);
+        var freeSize = FreeStorage(moveBase);
 
         // The hint lies under the list: a pull uncovers it above the first movie.
         var hint = UiKit.TopCentered(moveBase, "PullHint", ListTop + 16, new Vector2(Theme.ContentWidth, 160));
@@ -82,7 +83,7 @@ public static class MovieSelectorPage
     }
 
     // The free space sits at the top right, beside the back button, one line or three with an SD card.
-    private static Label FreeStoragePlate(GameObject moveBase)
+    private static Label FreeStorage(GameObject moveBase)
     {
         var plate = UiKit.Node(moveBase, "FreeStorage");
         plate.Rect!.Place(new Vector2(1, 1), new Vector2(-Theme.Margin, -48), new Vector2(PlateWidth, PlateHeight));
@@ -101,6 +102,7 @@ public static class MovieSelectorPage
         label.Wrap = false;
         label.LineSpacing = 1.1f;
         label.Text = Setting.Text.FreeStorageSizePrefixText;
+        plate.AddComponent<FreeStoragePlate>().Bind(label);
         return label;
     }
 
@@ -123,13 +125,12 @@ public static class MovieSelectorPage
     // The guest's sample set: a card with three sample tiles and the button that asks whether to watch them.
     private static GameObject GuestSampleSet(GameObject moveBase, MovieSelector selector)
     {
-        const float height = 820;
+        const float height = 900;
         var card = GamePage.Card(moveBase, "ReplayMovieSetForGuest", ListTop + 24, height);
         card.SetActive(false);
         GamePage.CardText(card, "Title", GuestSetTitle, 48, 72, Theme.ButtonSize, Theme.TextOnLight, bold: true).Wrap = false;
-        var lead = GamePage.CardText(card, "Lead", Setting.Text.GuestMainMenuText1, 128, 112, Theme.BodySize, Theme.TextOnLightSecondary);
+        var lead = GamePage.CardText(card, "Lead", GuestSetLead, 128, 112, Theme.BodySize, Theme.TextOnLightSecondary);
         lead.Alignment = TextAnchor.UpperLeft;
-        lead.BalanceLines = true;
 
         Color[] tiles = [Color.FromHex("#4f8fe0"), Color.FromHex("#d9933c"), Color.FromHex("#3f9f86")];
         const float tile = 272, gap = 24;
