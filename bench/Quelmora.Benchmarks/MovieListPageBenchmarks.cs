@@ -45,7 +45,11 @@ public partial class MovieListPageBenchmarks
     }
 
     [Benchmark]
-    public int ReadPage() => ListPageReader.Parse(_page, "http://127.0.0.1:8081/KVRT/", "http://127.0.0.1:8081/KVRT/Data/")!.Entries.Count;
+    public int ReadPage()
+    {
+        using var page = ListPageReader.Parse(_page, "http://127.0.0.1:8081/KVRT/", "http://127.0.0.1:8081/KVRT/Data/")!;
+        return page.Count;
+    }
 
     [Benchmark]
     public int ReadAndApply()

@@ -124,7 +124,11 @@ public sealed class InStoreMovieList
     /// no longer listed and not downloading are dropped, and the list is sorted. Returns the store's list, or
     /// null when the page is unreadable; records made for entries before the unreadable one stay in the store.
     /// </summary>
-    public List<MovieFileData>? DeserializeMovieList(string text) => ApplyMovieList(ListPageReader.Parse(text, MovieRoot, IconRoot));
+    public List<MovieFileData>? DeserializeMovieList(string text)
+    {
+        using var page = ListPageReader.Parse(text, MovieRoot, IconRoot);
+        return ApplyMovieList(page);
+    }
 
     private static string MovieRoot => Setting.movieRootURL + "/";
 
@@ -192,7 +196,8 @@ public sealed class InStoreMovieList
             Release(ref www);
             while (!reading.IsDone)
                 yield return null;
-            _fileData = ApplyMovieList(reading.Page);
+            using (var page = reading.Page)
+                _fileData = ApplyMovieList(page);
             if (_fileData == null)
                 _movieListUnreadable();
         }
@@ -218,8 +223,9 @@ public sealed class InStoreMovieList
         long now = Tool.UnixTime(Clock.GetUtcNow().UtcDateTime);
         var activeFileNames = new List<string>();
         int taken = 0;
-        foreach (var entry in page.Entries)
+        for (int i = 0; i < page.Count; i++)
         {
+            ref readonly var entry = ref page.Entry(i);
             if (!entry.IsObject || entry.RavikId.Kind != JsonFieldKind.Whole)
                 return null;
             if (entry.RavikId.Whole != card)
@@ -234,7 +240,7 @@ public sealed class InStoreMovieList
             activeFileNames.Add(fileName);
             if (!_store.ExistsFileName(fileName))
             {
-                var record = CreateRecord(entry, fileName);
+                var record = CreateRecord(in entry, page.Players(i), fileName);
                 if (record == null)
                     return null;
                 _store.Add(record);
@@ -248,7 +254,8 @@ public sealed class InStoreMovieList
     }
 
     // Fills a new record in the reader's order; null at the first member that is missing or of the wrong kind.
-    private MovieFileData? CreateRecord(ListPageEntry entry, string fileName)
+    // The address members hold their joined address as text.
+    private MovieFileData? CreateRecord(in ListPageEntry entry, ReadOnlySpan<ListPagePlayer> readPlayers, string fileName)
     {
         var dat = new MovieFileData { id = _store.GetUniqueID(), fileName = fileName };
         if (entry.WinTeam.Kind != JsonFieldKind.Whole)
@@ -256,15 +263,15 @@ public sealed class InStoreMovieList
         dat.winTeam = unchecked((int)entry.WinTeam.Whole);
         if (!entry.FileNameOrg.IsPresent)
             return null;
-        dat.URL = entry.URL;
+        dat.URL = entry.FileNameOrg.Text!;
         if (entry.FileSize.Kind != JsonFieldKind.Whole)
             return null;
         dat.fileSize = entry.FileSize.Whole;
         if (!entry.CastFile0.IsPresent || !entry.CastFile1.IsPresent || !entry.ModeFile.IsPresent)
             return null;
-        dat.castImageURL0 = entry.CastImageURL0;
-        dat.castImageURL1 = entry.CastImageURL1;
-        dat.gameModeImageURL = entry.GameModeImageURL;
+        dat.castImageURL0 = entry.CastFile0.Text!;
+        dat.castImageURL1 = entry.CastFile1.Text!;
+        dat.gameModeImageURL = entry.ModeFile.Text!;
         if (!entry.HasPlayerArray || entry.PlayerElements < ListPageEntry.PlayerCount)
             return null;
         var players = new MovieFileData.TeampPlayerData[ListPageEntry.PlayerCount];
@@ -272,12 +279,12 @@ public sealed class InStoreMovieList
         var pictures = ImageLoader.instance;
         for (int i = 0; i < players.Length; i++)
         {
-            ref readonly var read = ref entry.Players[i];
+            ref readonly var read = ref readPlayers[i];
             if (!read.IsObject || !read.PlCastFile0.IsPresent || !read.PlCast.IsPresent || !read.PlName.IsPresent)
                 return null;
             var player = new MovieFileData.TeampPlayerData
             {
-                castImageURL = read.CastImageURL,
+                castImageURL = read.PlCastFile0.Text!,
                 castName = read.PlCast.TextOrEmpty,
                 playerName = read.PlName.TextOrEmpty,
             };

@@ -1,7 +1,45 @@
+using System.Buffers;
+
 namespace Quelmora.Library.Movies.InStore;
 
-/// <summary>A list page read as JSON: the elements of "root" / "FileData" in order.</summary>
-internal sealed class ListPage(IReadOnlyList<ListPageEntry> entries)
+/// <summary>
+/// A list page read as JSON: the elements of "root" / "FileData" in order, with eight player slots each. The
+/// arrays are rented; <see cref="Dispose"/> hands them back once the page has been applied.
+/// </summary>
+internal sealed class ListPage(ListPageEntry[] entries, ListPagePlayer[] players, int count) : IDisposable
 {
-    public IReadOnlyList<ListPageEntry> Entries { get; } = entries;
+    private ListPageEntry[] _entries = entries;
+    private ListPagePlayer[] _players = players;
+
+    public int Count { get; private set; } = count;
+
+    public ref readonly ListPageEntry Entry(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)Count, nameof(index));
+        return ref _entries[index];
+    }
+
+    /// <summary>The player slots of entry <paramref name="index"/>.</summary>
+    public ReadOnlySpan<ListPagePlayer> Players(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)Count, nameof(index));
+        return _players.AsSpan(index * ListPageEntry.PlayerCount, ListPageEntry.PlayerCount);
+    }
+
+    public void Dispose()
+    {
+        Return(_entries, _players);
+        _entries = [];
+        _players = [];
+        Count = 0;
+    }
+
+    /// <summary>Hands rented arrays back, cleared so that the pool keeps no texts alive.</summary>
+    internal static void Return(ListPageEntry[] entries, ListPagePlayer[] players)
+    {
+        if (entries.Length > 0)
+            ArrayPool<ListPageEntry>.Shared.Return(entries, clearArray: true);
+        if (players.Length > 0)
+            ArrayPool<ListPagePlayer>.Shared.Return(players, clearArray: true);
+    }
 }

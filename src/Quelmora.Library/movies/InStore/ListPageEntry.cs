@@ -3,16 +3,16 @@ namespace Quelmora.Library.Movies.InStore;
 /// <summary>
 /// One element of a list page's "FileData" as read, before anything is decided about it: the members the list
 /// reader uses, each with its JSON kind, so that the frame thread can apply the page in the reader's exact order.
+/// Members joined into addresses ("FileNameOrg", "CastFile0", "CastFile1", "ModeFile") hold the joined address
+/// as their text. Kept by value in one array per page, so a page of many movies costs few objects.
 /// </summary>
-internal sealed class ListPageEntry
+internal struct ListPageEntry
 {
     /// <summary>The players kept: the first eight elements at most; the rest are only counted.</summary>
     public const int PlayerCount = 8;
 
-    /// <summary>Stands for an element that is not an object.</summary>
-    public static ListPageEntry NotAnObject() => new() { IsObject = false };
-
-    public bool IsObject { get; private init; } = true;
+    /// <summary>False when the element is not an object.</summary>
+    public bool IsObject { get; set; }
 
     public JsonField RavikId { get; set; }
 
@@ -45,16 +45,4 @@ internal sealed class ListPageEntry
 
     /// <summary>Elements in the "PlayerData" array, all of them.</summary>
     public int PlayerElements { get; set; }
-
-    /// <summary>The first <see cref="PlayerCount"/> elements.</summary>
-    public ListPagePlayer[] Players { get; } = new ListPagePlayer[PlayerCount];
-
-    /// <summary>The addresses joined while reading (empty when their member is missing).</summary>
-    public string URL { get; set; } = string.Empty;
-
-    public string CastImageURL0 { get; set; } = string.Empty;
-
-    public string CastImageURL1 { get; set; } = string.Empty;
-
-    public string GameModeImageURL { get; set; } = string.Empty;
 }

@@ -1,9 +1,9 @@
 namespace Quelmora.Library.Movies.InStore;
 
-/// <summary>One of the first eight elements of a list entry's "PlayerData" as read.</summary>
+/// <summary>One of the first eight elements of a list entry's "PlayerData" as read; "PlCastFile0" holds the joined address.</summary>
 internal struct ListPagePlayer
 {
-    /// <summary>False when the element is not an object.</summary>
+    /// <summary>False when the element is not an object (or absent).</summary>
     public bool IsObject { get; set; }
 
     public JsonField PlCastFile0 { get; set; }
@@ -11,7 +11,4 @@ internal struct ListPagePlayer
     public JsonField PlCast { get; set; }
 
     public JsonField PlName { get; set; }
-
-    /// <summary>The cast picture's address, joined while reading.</summary>
-    public string CastImageURL { get; set; }
 }

@@ -19,5 +19,6 @@ internal sealed partial class ListPageReader
         PlayDateTime,
         Mode,
         Cast,
+        PlayerData,
     }
 }

@@ -14,9 +14,12 @@ internal sealed partial class ListPageReader
     private readonly string _movieRoot;
     private readonly string _iconRoot;
     private readonly TextPool _pool = new();
+    private readonly char[] _scratch = new char[JsonField.ScratchChars];
+    // Rented: the page hands them back once it has been applied.
+    private ListPageEntry[] _entries = [];
+    private ListPagePlayer[] _players = [];
+    private int _count;
 
-    /// <param name="movieRoot">Prefix of a movie's address, up to and including its "/".</param>
-    /// <param name="iconRoot">Prefix of a picture's address, up to and including its "/".</param>
     private ListPageReader(string movieRoot, string iconRoot)
     {
         _movieRoot = movieRoot;
@@ -24,11 +27,13 @@ internal sealed partial class ListPageReader
     }
 
     /// <summary>The page, or null when the text is not JSON or has no object "root" holding an array "FileData".</summary>
+    /// <param name="movieRoot">Prefix of a movie's address, up to and including its "/".</param>
+    /// <param name="iconRoot">Prefix of a picture's address, up to and including its "/".</param>
     public static ListPage? Parse(string text, string movieRoot, string iconRoot)
     {
+        ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(movieRoot);
         ArgumentNullException.ThrowIfNull(iconRoot);
-        ArgumentNullException.ThrowIfNull(text);
         int length = Encoding.UTF8.GetByteCount(text);
         byte[] utf8 = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
         try
@@ -47,28 +52,31 @@ internal sealed partial class ListPageReader
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
         try
         {
-            var page = ReadDocument(ref reader);
+            bool found = ReadDocument(ref reader);
             // The whole text must be JSON, also after the part that was used: anything but white space throws here.
             _ = reader.Read();
-            return page;
+            if (found)
+                return new ListPage(_entries, _players, _count);
         }
         catch (JsonException)
         {
-            return null;
+            // Not a page: the arrays go back below.
         }
+        ListPage.Return(_entries, _players);
+        return null;
     }
 
-    private ListPage? ReadDocument(ref Utf8JsonReader reader)
+    // True when the document is an object whose (last) "root" is an object whose (last) "FileData" is an array.
+    private bool ReadDocument(ref Utf8JsonReader reader)
     {
         if (!reader.Read())
             throw new JsonException("Empty text.");
         if (reader.TokenType != JsonTokenType.StartObject)
         {
             reader.Skip();
-            return null;
+            return false;
         }
-        List<ListPageEntry>? entries = null;
-        bool rootIsObject = false;
+        bool found = false;
         while (NextMember(ref reader))
         {
             if (!reader.ValueTextEquals("root"u8))
@@ -77,16 +85,14 @@ internal sealed partial class ListPageReader
                 continue;
             }
             reader.Read();
-            // The last "root" counts.
-            rootIsObject = reader.TokenType == JsonTokenType.StartObject;
-            entries = rootIsObject ? ReadRoot(ref reader) : SkipAndForget(ref reader);
+            found = reader.TokenType == JsonTokenType.StartObject ? ReadRoot(ref reader) : SkipAndFail(ref reader);
         }
-        return rootIsObject && entries != null ? new ListPage(entries) : null;
+        return found;
     }
 
-    private List<ListPageEntry>? ReadRoot(ref Utf8JsonReader reader)
+    private bool ReadRoot(ref Utf8JsonReader reader)
     {
-        List<ListPageEntry>? entries = null;
+        bool found = false;
         while (NextMember(ref reader))
         {
             if (!reader.ValueTextEquals("FileData"u8))
@@ -95,81 +101,92 @@ internal sealed partial class ListPageReader
                 continue;
             }
             reader.Read();
-            entries = reader.TokenType == JsonTokenType.StartArray ? ReadFileData(ref reader) : SkipAndForget(ref reader);
+            found = reader.TokenType == JsonTokenType.StartArray ? ReadFileData(ref reader) : SkipAndFail(ref reader);
         }
-        return entries;
+        return found;
     }
 
-    private static List<ListPageEntry>? SkipAndForget(ref Utf8JsonReader reader)
+    private static bool SkipAndFail(ref Utf8JsonReader reader)
     {
         reader.Skip();
-        return null;
+        return false;
     }
 
-    private List<ListPageEntry> ReadFileData(ref Utf8JsonReader reader)
+    private bool ReadFileData(ref Utf8JsonReader reader)
     {
-        var entries = new List<ListPageEntry>();
+        // A later "FileData" replaces an earlier one.
+        _count = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
+            int index = NewEntry();
             if (reader.TokenType != JsonTokenType.StartObject)
             {
                 reader.Skip();
-                entries.Add(ListPageEntry.NotAnObject());
                 continue;
             }
-            entries.Add(ReadEntry(ref reader));
+            ReadEntry(ref reader, index);
         }
-        return entries;
+        return true;
     }
 
-    private ListPageEntry ReadEntry(ref Utf8JsonReader reader)
+    // A cleared entry with cleared player slots; the arrays grow by doubling.
+    private int NewEntry()
     {
-        var entry = new ListPageEntry();
+        if (_count == _entries.Length)
+        {
+            // Pooled, so reading pages of many movies does not keep allocating large arrays.
+            int size = Math.Max(64, _entries.Length * 2);
+            var entries = ArrayPool<ListPageEntry>.Shared.Rent(size);
+            var players = ArrayPool<ListPagePlayer>.Shared.Rent(size * ListPageEntry.PlayerCount);
+            _entries.AsSpan(0, _count).CopyTo(entries);
+            _players.AsSpan(0, _count * ListPageEntry.PlayerCount).CopyTo(players);
+            ListPage.Return(_entries, _players);
+            _entries = entries;
+            _players = players;
+        }
+        int index = _count++;
+        _entries[index] = default;
+        _players.AsSpan(index * ListPageEntry.PlayerCount, ListPageEntry.PlayerCount).Clear();
+        return index;
+    }
+
+    private void ReadEntry(ref Utf8JsonReader reader, int index)
+    {
+        ref var entry = ref _entries[index];
+        entry.IsObject = true;
         while (NextMember(ref reader))
         {
-            if (reader.ValueTextEquals("PlayerData"u8))
-            {
-                reader.Read();
-                ReadPlayers(ref reader, entry);
-                continue;
-            }
             var key = Key(ref reader);
             reader.Read();
-            // File names are unique per movie: pooling them would only cost.
-            var value = JsonField.Read(ref reader, key is EntryKey.FileName or EntryKey.FileNameOrg ? null : _pool);
             switch (key)
             {
-                case EntryKey.RavikId: entry.RavikId = value; break;
-                case EntryKey.LimitDateTime: entry.LimitDateTime = value; break;
-                case EntryKey.FileName: entry.FileName = value; break;
-                case EntryKey.WinTeam: entry.WinTeam = value; break;
-                case EntryKey.FileNameOrg: entry.FileNameOrg = value; break;
-                case EntryKey.FileSize: entry.FileSize = value; break;
-                case EntryKey.CastFile0: entry.CastFile0 = value; break;
-                case EntryKey.CastFile1: entry.CastFile1 = value; break;
-                case EntryKey.ModeFile: entry.ModeFile = value; break;
-                case EntryKey.MakeDateTime: entry.MakeDateTime = value; break;
-                case EntryKey.PlayDateTime: entry.PlayDateTime = value; break;
-                case EntryKey.Mode: entry.Mode = value; break;
-                case EntryKey.Cast: entry.Cast = value; break;
-                default: break;
+                // File names are unique per movie: pooling them would only cost.
+                case EntryKey.RavikId: entry.RavikId = JsonField.Read(ref reader, null, _scratch); break;
+                case EntryKey.LimitDateTime: entry.LimitDateTime = JsonField.Read(ref reader, null, _scratch); break;
+                case EntryKey.FileName: entry.FileName = JsonField.Read(ref reader, null, _scratch); break;
+                case EntryKey.WinTeam: entry.WinTeam = JsonField.Read(ref reader, null, _scratch); break;
+                case EntryKey.FileNameOrg: entry.FileNameOrg = JsonField.ReadJoined(ref reader, _movieRoot, null, _scratch); break;
+                case EntryKey.FileSize: entry.FileSize = JsonField.Read(ref reader, null, _scratch); break;
+                case EntryKey.CastFile0: entry.CastFile0 = JsonField.ReadJoined(ref reader, _iconRoot, _pool, _scratch); break;
+                case EntryKey.CastFile1: entry.CastFile1 = JsonField.ReadJoined(ref reader, _iconRoot, _pool, _scratch); break;
+                case EntryKey.ModeFile: entry.ModeFile = JsonField.ReadJoined(ref reader, _iconRoot, _pool, _scratch); break;
+                case EntryKey.MakeDateTime: entry.MakeDateTime = JsonField.Read(ref reader, null, _scratch); break;
+                case EntryKey.PlayDateTime: entry.PlayDateTime = JsonField.Read(ref reader, null, _scratch); break;
+                case EntryKey.Mode: entry.Mode = JsonField.Read(ref reader, _pool, _scratch); break;
+                case EntryKey.Cast: entry.Cast = JsonField.Read(ref reader, _pool, _scratch); break;
+                case EntryKey.PlayerData: ReadPlayers(ref reader, ref entry, index); break;
+                default: reader.Skip(); break;
             }
         }
-        entry.URL = entry.FileNameOrg.IsPresent ? _movieRoot + entry.FileNameOrg.UrlPart : string.Empty;
-        entry.CastImageURL0 = IconURL(entry.CastFile0);
-        entry.CastImageURL1 = IconURL(entry.CastFile1);
-        entry.GameModeImageURL = IconURL(entry.ModeFile);
-        return entry;
     }
 
-    private string IconURL(JsonField field) => field.IsPresent ? _pool.Join(_iconRoot, field.UrlPart) : string.Empty;
-
-    private void ReadPlayers(ref Utf8JsonReader reader, ListPageEntry entry)
+    private void ReadPlayers(ref Utf8JsonReader reader, ref ListPageEntry entry, int index)
     {
         // The last "PlayerData" counts.
+        var slots = _players.AsSpan(index * ListPageEntry.PlayerCount, ListPageEntry.PlayerCount);
+        slots.Clear();
         entry.HasPlayerArray = reader.TokenType == JsonTokenType.StartArray;
         entry.PlayerElements = 0;
-        Array.Clear(entry.Players);
         if (!entry.HasPlayerArray)
         {
             reader.Skip();
@@ -177,28 +194,26 @@ internal sealed partial class ListPageReader
         }
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            int index = entry.PlayerElements++;
-            if (index >= ListPageEntry.PlayerCount || reader.TokenType != JsonTokenType.StartObject)
+            int n = entry.PlayerElements++;
+            if (n >= ListPageEntry.PlayerCount || reader.TokenType != JsonTokenType.StartObject)
             {
                 reader.Skip();
                 continue;
             }
-            var player = new ListPagePlayer { IsObject = true };
+            ref var player = ref slots[n];
+            player.IsObject = true;
             while (NextMember(ref reader))
             {
                 int which = PlayerKey(ref reader);
                 reader.Read();
-                var value = JsonField.Read(ref reader, _pool);
                 switch (which)
                 {
-                    case 0: player.PlCastFile0 = value; break;
-                    case 1: player.PlCast = value; break;
-                    case 2: player.PlName = value; break;
-                    default: break;
+                    case 0: player.PlCastFile0 = JsonField.ReadJoined(ref reader, _iconRoot, _pool, _scratch); break;
+                    case 1: player.PlCast = JsonField.Read(ref reader, _pool, _scratch); break;
+                    case 2: player.PlName = JsonField.Read(ref reader, _pool, _scratch); break;
+                    default: reader.Skip(); break;
                 }
             }
-            player.CastImageURL = IconURL(player.PlCastFile0);
-            entry.Players[index] = player;
         }
     }
 
@@ -226,21 +241,23 @@ internal sealed partial class ListPageReader
     {
         if (!reader.ValueIsEscaped && !reader.HasValueSequence)
             return KeyOf(reader.ValueSpan);
-        if (reader.ValueTextEquals("RavikId"u8)) return EntryKey.RavikId;
-        if (reader.ValueTextEquals("LimitDateTime"u8)) return EntryKey.LimitDateTime;
-        if (reader.ValueTextEquals("FileName"u8)) return EntryKey.FileName;
-        if (reader.ValueTextEquals("WinTeam"u8)) return EntryKey.WinTeam;
-        if (reader.ValueTextEquals("FileNameOrg"u8)) return EntryKey.FileNameOrg;
-        if (reader.ValueTextEquals("FileSize"u8)) return EntryKey.FileSize;
-        if (reader.ValueTextEquals("CastFile0"u8)) return EntryKey.CastFile0;
-        if (reader.ValueTextEquals("CastFile1"u8)) return EntryKey.CastFile1;
-        if (reader.ValueTextEquals("ModeFile"u8)) return EntryKey.ModeFile;
-        if (reader.ValueTextEquals("MakeDateTime"u8)) return EntryKey.MakeDateTime;
-        if (reader.ValueTextEquals("PlayDateTime"u8)) return EntryKey.PlayDateTime;
-        if (reader.ValueTextEquals("Mode"u8)) return EntryKey.Mode;
-        if (reader.ValueTextEquals("Cast"u8)) return EntryKey.Cast;
+        // An escaped name: compared after unescaping.
+        foreach (var (name, key) in EscapedNames)
+        {
+            if (reader.ValueTextEquals(name))
+                return key;
+        }
         return EntryKey.Other;
     }
+
+    private static (string Name, EntryKey Key)[] EscapedNames =>
+    [
+        ("RavikId", EntryKey.RavikId), ("LimitDateTime", EntryKey.LimitDateTime), ("FileName", EntryKey.FileName),
+        ("WinTeam", EntryKey.WinTeam), ("FileNameOrg", EntryKey.FileNameOrg), ("FileSize", EntryKey.FileSize),
+        ("CastFile0", EntryKey.CastFile0), ("CastFile1", EntryKey.CastFile1), ("ModeFile", EntryKey.ModeFile),
+        ("MakeDateTime", EntryKey.MakeDateTime), ("PlayDateTime", EntryKey.PlayDateTime), ("Mode", EntryKey.Mode),
+        ("Cast", EntryKey.Cast), ("PlayerData", EntryKey.PlayerData),
+    ];
 
     // The plain (unescaped) name: told apart by its length first.
     private static EntryKey KeyOf(ReadOnlySpan<byte> name) => name.Length switch
@@ -250,6 +267,7 @@ internal sealed partial class ListPageReader
         8 => name.SequenceEqual("FileName"u8) ? EntryKey.FileName : name.SequenceEqual("FileSize"u8) ? EntryKey.FileSize
             : name.SequenceEqual("ModeFile"u8) ? EntryKey.ModeFile : EntryKey.Other,
         9 => name.SequenceEqual("CastFile0"u8) ? EntryKey.CastFile0 : name.SequenceEqual("CastFile1"u8) ? EntryKey.CastFile1 : EntryKey.Other,
+        10 => name.SequenceEqual("PlayerData"u8) ? EntryKey.PlayerData : EntryKey.Other,
         11 => name.SequenceEqual("FileNameOrg"u8) ? EntryKey.FileNameOrg : EntryKey.Other,
         12 => name.SequenceEqual("MakeDateTime"u8) ? EntryKey.MakeDateTime : name.SequenceEqual("PlayDateTime"u8) ? EntryKey.PlayDateTime : EntryKey.Other,
         13 => name.SequenceEqual("LimitDateTime"u8) ? EntryKey.LimitDateTime : EntryKey.Other,
