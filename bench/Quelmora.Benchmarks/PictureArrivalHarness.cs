@@ -53,8 +53,17 @@ internal static class PictureArrivalHarness
             loader.BindDefaultPictures();
             wall = BuildWall(rt, count, loader, server, round);
         }
+        var clock = new Stopwatch();
         for (int i = 0; i < 5; i++)
             host.Step();
+        // The same wall of waiting pictures before anything arrives: what a frame costs anyway.
+        var before = new List<double>();
+        for (int i = 0; i < 30; i++)
+        {
+            clock.Restart();
+            host.Step();
+            before.Add(clock.Elapsed.TotalMilliseconds);
+        }
 
         foreach (var (_, url) in wall.Images)
             loader.Request(url);
@@ -63,7 +72,7 @@ internal static class PictureArrivalHarness
             await Task.Delay(5);
 
         var frames = new List<double>();
-        var clock = new Stopwatch();
+        int gcs = GC.CollectionCount(0);
         while (wall.Images.Any(w => w.Image.Texture == loader.GetTexture(null)) && frames.Count < 1000)
         {
             clock.Restart();
@@ -77,9 +86,17 @@ internal static class PictureArrivalHarness
             host.Step();
             frames.Add(clock.Elapsed.TotalMilliseconds);
         }
+        // And once every picture shows: what drawing 1,000 distinct textures costs on its own.
+        var after = new List<double>();
+        for (int i = 0; i < 30; i++)
+        {
+            clock.Restart();
+            host.Step();
+            after.Add(clock.Elapsed.TotalMilliseconds);
+        }
         int failed = wall.Images.Count(w => loader.GetLoadRequest(w.Url)!.www?.Error != null);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"round {round + 1}: {frames.Count} frames, longest {frames.Max():0.00} ms, mean {frames.Average():0.00} ms, failed {failed}"));
+            $"round {round + 1}: before arrival longest {before.Max():0.00} ms, mean {before.Average():0.00} ms; arrival {frames.Count} frames, longest {frames.Max():0.00} ms (frame {frames.IndexOf(frames.Max()) + 1}), mean {frames.Average():0.00} ms, {GC.CollectionCount(0) - gcs} collections; after arrival longest {after.Max():0.00} ms, mean {after.Average():0.00} ms; failed {failed}"));
     }
 
     private static PictureWall BuildWall(Runtime rt, int count, ImageLoader loader, LoopbackHttpServer server, int round)

@@ -28,18 +28,24 @@ internal sealed class ListPage(ListPageEntry[] entries, ListPagePlayer[] players
 
     public void Dispose()
     {
-        Return(_entries, _players);
+        Return(_entries, _players, Count);
         _entries = [];
         _players = [];
         Count = 0;
     }
 
-    /// <summary>Hands rented arrays back, cleared so that the pool keeps no texts alive.</summary>
-    internal static void Return(ListPageEntry[] entries, ListPagePlayer[] players)
+    /// <summary>Hands rented arrays back with their first <paramref name="used"/> entries cleared, so that the pool keeps no texts alive.</summary>
+    internal static void Return(ListPageEntry[] entries, ListPagePlayer[] players, int used)
     {
         if (entries.Length > 0)
-            ArrayPool<ListPageEntry>.Shared.Return(entries, clearArray: true);
+        {
+            Array.Clear(entries, 0, Math.Min(used, entries.Length));
+            ArrayPool<ListPageEntry>.Shared.Return(entries);
+        }
         if (players.Length > 0)
-            ArrayPool<ListPagePlayer>.Shared.Return(players, clearArray: true);
+        {
+            Array.Clear(players, 0, Math.Min(used * ListPageEntry.PlayerCount, players.Length));
+            ArrayPool<ListPagePlayer>.Shared.Return(players);
+        }
     }
 }

@@ -62,7 +62,7 @@ internal sealed partial class ListPageReader
         {
             // Not a page: the arrays go back below.
         }
-        ListPage.Return(_entries, _players);
+        ListPage.Return(_entries, _players, _count);
         return null;
     }
 
@@ -115,6 +115,8 @@ internal sealed partial class ListPageReader
     private bool ReadFileData(ref Utf8JsonReader reader)
     {
         // A later "FileData" replaces an earlier one.
+        Array.Clear(_entries, 0, _count);
+        Array.Clear(_players, 0, _count * ListPageEntry.PlayerCount);
         _count = 0;
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
@@ -140,7 +142,7 @@ internal sealed partial class ListPageReader
             var players = ArrayPool<ListPagePlayer>.Shared.Rent(size * ListPageEntry.PlayerCount);
             _entries.AsSpan(0, _count).CopyTo(entries);
             _players.AsSpan(0, _count * ListPageEntry.PlayerCount).CopyTo(players);
-            ListPage.Return(_entries, _players);
+            ListPage.Return(_entries, _players, _count);
             _entries = entries;
             _players = players;
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Quelmora.Library.Movies.InStore;
@@ -43,10 +44,10 @@ internal sealed class TextPool
         ulong h = (ulong)text.Length * 0xD6E8FEB86659FD93UL;
         if (text.Length >= 8)
         {
-            var bytes = MemoryMarshal.Cast<char, byte>(text);
-            h ^= MemoryMarshal.Read<ulong>(bytes) * 0xC2B2AE3D27D4EB4FUL;
-            h = (h ^ MemoryMarshal.Read<ulong>(bytes[^16..])) * 0x9E3779B97F4A7C15UL;
-            h = (h ^ MemoryMarshal.Read<ulong>(bytes[^8..])) * 0xBF58476D1CE4E5B9UL;
+            ref byte last8 = ref Unsafe.As<char, byte>(ref Unsafe.AsRef(in text[^8]));
+            h ^= Unsafe.ReadUnaligned<ulong>(ref Unsafe.As<char, byte>(ref MemoryMarshal.GetReference(text))) * 0xC2B2AE3D27D4EB4FUL;
+            h = (h ^ Unsafe.ReadUnaligned<ulong>(ref last8)) * 0x9E3779B97F4A7C15UL;
+            h = (h ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.Add(ref last8, 8))) * 0xBF58476D1CE4E5B9UL;
         }
         else
         {
