@@ -24,6 +24,7 @@ public partial class MovieListPageBenchmarks
 
     private HeadlessHost _host = null!;
     private string _page = string.Empty;
+    private ListPage? _read;
 
     [GlobalSetup]
     public void Setup()
@@ -34,8 +35,20 @@ public partial class MovieListPageBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _read?.Dispose();
+        _host.Dispose();
+    }
 
+
+    [GlobalSetup(Target = nameof(ApplyReadPage))]
+    public void SetupRead()
+    {
+        Setup();
+        _read = ListPageReader.Parse(_page, "http://127.0.0.1:8081/KVRT/", "http://127.0.0.1:8081/KVRT/Data/")!;
+        _read.Prebuild(1001, 0);
+    }
 
     [Benchmark(Baseline = true)]
     public int JsonDocumentParse()
@@ -57,6 +70,14 @@ public partial class MovieListPageBenchmarks
         // A fresh store each time, so every movie becomes a new record.
         var reader = new InStoreMovieList(new BenchStore(), _ => { }, () => { }) { CurrentRavikID = () => 1001 };
         return reader.DeserializeMovieList(_page)!.Count;
+    }
+
+    /// <summary>What the frame thread does once the page has been read (and its records built) on the thread pool.</summary>
+    [Benchmark]
+    public int ApplyReadPage()
+    {
+        var reader = new InStoreMovieList(new BenchStore(), _ => { }, () => { }) { CurrentRavikID = () => 1001 };
+        return reader.ApplyMovieList(_read)!.Count;
     }
 
     private static string BuildPage()

@@ -192,7 +192,7 @@ public sealed class InStoreMovieList
                 _loadingError = true;
                 yield break;
             }
-            var reading = new ListPageJob(www.text, MovieRoot, IconRoot);
+            var reading = new ListPageJob(www.text, MovieRoot, IconRoot, CurrentRavikID(), UnixNow());
             Release(ref www);
             while (!reading.IsDone)
                 yield return null;
@@ -208,10 +208,21 @@ public sealed class InStoreMovieList
         }
     }
 
+    private long UnixNow() => Tool.UnixTime(Clock.GetUtcNow().UtcDateTime);
+
     private static void Release(ref QSVWWWClient? www)
     {
         www?.Dispose();
         www = null;
+    }
+
+    private static void RequestPictures(MovieFileData record)
+    {
+        var pictures = ImageLoader.instance;
+        if (pictures == null)
+            return;
+        foreach (var player in record.teamPlayerData!)
+            pictures.Request(player.castImageURL);
     }
 
     // The reader's steps on a page already read as JSON; runs on the frame thread, where the store lives.
@@ -220,7 +231,7 @@ public sealed class InStoreMovieList
         if (page == null)
             return null;
         long card = CurrentRavikID();
-        long now = Tool.UnixTime(Clock.GetUtcNow().UtcDateTime);
+        long now = UnixNow();
         var activeFileNames = new List<string>();
         int taken = 0;
         for (int i = 0; i < page.Count; i++)
@@ -240,9 +251,20 @@ public sealed class InStoreMovieList
             activeFileNames.Add(fileName);
             if (!_store.ExistsFileName(fileName))
             {
-                var record = CreateRecord(in entry, page.Players(i), fileName);
-                if (record == null)
-                    return null;
+                var record = page.Prebuilt(i);
+                if (record != null)
+                {
+                    // Built on the thread pool for this card and second: only the id and the pictures remain.
+                    record.id = _store.GetUniqueID();
+                    RequestPictures(record);
+                }
+                else
+                {
+                    // Fetched ahead of time: the list will show them. A run without the picture cache shows no pictures at all.
+                    record = FillRecord(in entry, page.Players(i), fileName, _store.GetUniqueID(), ImageLoader.instance);
+                    if (record == null)
+                        return null;
+                }
                 _store.Add(record);
             }
             taken++;
@@ -254,10 +276,11 @@ public sealed class InStoreMovieList
     }
 
     // Fills a new record in the reader's order; null at the first member that is missing or of the wrong kind.
-    // The address members hold their joined address as text.
-    private MovieFileData? CreateRecord(in ListPageEntry entry, ReadOnlySpan<ListPagePlayer> readPlayers, string fileName)
+    // The address members hold their joined address as text. Each player's cast picture is asked of
+    // pictures as the player is filled. Touches nothing else, so records can be built ahead on the thread pool.
+    internal static MovieFileData? FillRecord(in ListPageEntry entry, ReadOnlySpan<ListPagePlayer> readPlayers, string fileName, long id, ImageLoader? pictures)
     {
-        var dat = new MovieFileData { id = _store.GetUniqueID(), fileName = fileName };
+        var dat = new MovieFileData { id = id, fileName = fileName };
         if (entry.WinTeam.Kind != JsonFieldKind.Whole)
             return null;
         dat.winTeam = unchecked((int)entry.WinTeam.Whole);
@@ -276,7 +299,6 @@ public sealed class InStoreMovieList
             return null;
         var players = new MovieFileData.TeampPlayerData[ListPageEntry.PlayerCount];
         dat.teamPlayerData = players;
-        var pictures = ImageLoader.instance;
         for (int i = 0; i < players.Length; i++)
         {
             ref readonly var read = ref readPlayers[i];
@@ -289,7 +311,6 @@ public sealed class InStoreMovieList
                 playerName = read.PlName.TextOrEmpty,
             };
             players[i] = player;
-            // Fetched ahead of time: the list will show it. A run without the picture cache shows no pictures at all.
             pictures?.Request(player.castImageURL);
         }
         if (entry.MakeDateTime.Kind != JsonFieldKind.Whole)

@@ -10,6 +10,7 @@ internal sealed class ListPage(ListPageEntry[] entries, ListPagePlayer[] players
 {
     private ListPageEntry[] _entries = entries;
     private ListPagePlayer[] _players = players;
+    private MovieFileData?[]? _prebuilt;
 
     public int Count { get; private set; } = count;
 
@@ -26,11 +27,35 @@ internal sealed class ListPage(ListPageEntry[] entries, ListPagePlayer[] players
         return _players.AsSpan(index * ListPageEntry.PlayerCount, ListPageEntry.PlayerCount);
     }
 
+    /// <summary>The record built ahead for entry <paramref name="index"/>, or null.</summary>
+    public MovieFileData? Prebuilt(int index) => _prebuilt != null && (uint)index < (uint)Count ? _prebuilt[index] : null;
+
+    /// <summary>
+    /// Builds the records of the entries that the list reader would take for <paramref name="card"/> at
+    /// <paramref name="now"/> and that are complete, without ids and without asking for pictures. The reader
+    /// still decides each entry on the frame thread; a record built here only saves it the work.
+    /// </summary>
+    public void Prebuild(long card, long now)
+    {
+        _prebuilt = new MovieFileData?[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var entry = ref _entries[i];
+            if (entry.IsObject && entry.RavikId.Kind == JsonFieldKind.Whole && entry.RavikId.Whole == card
+                && entry.LimitDateTime.Kind == JsonFieldKind.Whole && entry.LimitDateTime.Whole >= now
+                && entry.FileName.Kind == JsonFieldKind.Text)
+            {
+                _prebuilt[i] = InStoreMovieList.FillRecord(in entry, Players(i), entry.FileName.Text!, -1, null);
+            }
+        }
+    }
+
     public void Dispose()
     {
         Return(_entries, _players, Count);
         _entries = [];
         _players = [];
+        _prebuilt = null;
         Count = 0;
     }
 

@@ -34,11 +34,17 @@ internal sealed partial class ListPageReader
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(movieRoot);
         ArgumentNullException.ThrowIfNull(iconRoot);
-        int length = Encoding.UTF8.GetByteCount(text);
-        byte[] utf8 = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+        // One pass for a page that is mostly ASCII; a second, exact one otherwise.
+        byte[] utf8 = ArrayPool<byte>.Shared.Rent(text.Length + (text.Length / 4) + 16);
         try
         {
-            int written = Encoding.UTF8.GetBytes(text, utf8);
+            if (!Encoding.UTF8.TryGetBytes(text, utf8, out int written))
+            {
+                var exact = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(text));
+                ArrayPool<byte>.Shared.Return(utf8);
+                utf8 = exact;
+                written = Encoding.UTF8.GetBytes(text, utf8);
+            }
             return new ListPageReader(movieRoot, iconRoot).Parse(utf8.AsSpan(0, written));
         }
         finally

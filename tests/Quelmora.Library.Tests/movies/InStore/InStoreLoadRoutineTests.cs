@@ -46,6 +46,36 @@ public sealed class InStoreLoadRoutineTests : IAsyncDisposable
         Assert.Equal("a.mp4", _f.List.fileData!.Single().fileName);
         Assert.Equal(0, _f.Unreadable);
         Assert.Equal(_f.Run.Run.requestCount, _f.Run.Run.closeCount);
+        Assert.Equal(1000, _f.List.fileData![0].id);
+        Assert.NotNull(_f.Run.Pictures.GetLoadRequest(_f.StoreRoot + "/KVRT/Data/p7.png"));
+    }
+
+    [Theory]
+    [MemberData(nameof(MovieListPageTests.UnreadablePages), MemberType = typeof(MovieListPageTests))]
+    public async Task Unreadable_page_read_off_the_frame_thread_keeps_the_same_rules(string what, string page, bool keepsEarlierRecord)
+    {
+        Serve("/KVRT/movielist0.json", page);
+
+        await LoadAsync();
+
+        Assert.True(_f.Unreadable == 1, what);
+        Assert.False(_f.List.loadingError);
+        Assert.Null(_f.List.fileData);
+        Assert.Equal(keepsEarlierRecord, _f.Store.GetMovieFileDataList().Any(r => r.fileName == "b.mp4"));
+        Assert.DoesNotContain("Sort", _f.Store.Calls);
+    }
+
+    [Fact]
+    public async Task Card_changed_while_the_page_was_read_is_taken_as_it_is_at_the_end()
+    {
+        Serve("/KVRT/movielist0.json", Page(Entry("mine.mp4"), Entry("other.mp4", card: OtherCard)));
+        var routine = _f.Run.App.StartCoroutine(_f.List.LoadRoutine());
+        await _f.Run.RunUntilAsync(() => Paths().Length == 3, "the page request");
+        _f.List.CurrentRavikID = () => (uint)OtherCard;
+
+        await _f.Run.RunUntilAsync(() => routine.IsDone, "the load to end");
+
+        Assert.Equal("other.mp4", _f.List.fileData!.Single().fileName);
     }
 
     [Theory]

@@ -260,6 +260,20 @@ public sealed class MovieListPageTests : IAsyncDisposable
     }
 
     [Fact]
+    public void Page_mostly_of_wide_characters_and_long_texts_is_read_whole()
+    {
+        // Three bytes a character: more bytes than the first guess at the page's size, and texts too long to share.
+        string mode = new('動', 5000);
+        string name = "リプレイ" + new string('画', 300) + ".mp4";
+
+        var r = Read(Page(Entry(name).With("Mode", Quote(mode)).With("Cast", Quote("\u30a2\ud83d\ude00"))))!.Single();
+
+        Assert.Equal(name, r.fileName);
+        Assert.Equal(mode, r.stage);
+        Assert.Equal("ア😀", r.cast);
+    }
+
+    [Fact]
     public void Members_not_listed_and_escaped_names_are_handled()
     {
         var entry = Entry("a.mp4").With("Extra", "{\"deep\":[1,2,{\"x\":null}]}");
