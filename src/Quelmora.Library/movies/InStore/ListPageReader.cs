@@ -137,7 +137,7 @@ internal sealed partial class ListPageReader
         return true;
     }
 
-    // A cleared entry with cleared player slots; the arrays grow by doubling.
+    // The next entry with its player slots; the arrays grow by doubling.
     private int NewEntry()
     {
         if (_count == _entries.Length)
@@ -152,10 +152,8 @@ internal sealed partial class ListPageReader
             _entries = entries;
             _players = players;
         }
-        int index = _count++;
-        _entries[index] = default;
-        _players.AsSpan(index * ListPageEntry.PlayerCount, ListPageEntry.PlayerCount).Clear();
-        return index;
+        // Arrays come back to the pool cleared where they were used (ListPage.Return), so a slot is clean already.
+        return _count++;
     }
 
     private void ReadEntry(ref Utf8JsonReader reader, int index)
