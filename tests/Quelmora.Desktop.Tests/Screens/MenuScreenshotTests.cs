@@ -146,12 +146,7 @@ public sealed class MenuScreenshotTests : IAsyncLifetime
         var app = new AppDriver(host);
         ShootMenu(host, "main-menu-member-again.png");
 
-        var movies = Visit(host, app, "MovieDownloadButton", "movie-list-page.png");
-        AssertInk(host, movies, Page + "MovieSelector/TransitionMoveBase/", "TitleBand/Title", "TitleBand/BackButton");
-        Back(host, app);
-        Assert.Equal(MainContentsID.TopMenu, ContentsSwitcher.instance!.GetActiveContent());
-
-        ContentsSwitcher.instance.ChangeContents(MainContentsID.Login, true);
+        ContentsSwitcher.instance!.ChangeContents(MainContentsID.Login, true);
         host.RunUntil(() => !ContentsSwitcher.instance.nowTransitioning, "the slide to end", 120);
         var login = Shoot(host, "login-page.png");
         AssertInk(host, login, Page + "Login/TransitionMoveBase/", "TitleBand/Title", "TitleBand/BackButton");

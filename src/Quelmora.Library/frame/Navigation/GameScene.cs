@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Ui;
 using Quelmora.Library.Account.AccessCode;
@@ -13,6 +12,7 @@ using Quelmora.Library.Frame.SettingMenu;
 using Quelmora.Library.Frame.TextPages;
 using Quelmora.Library.Frame.Wifi;
 using Quelmora.Library.Movies.ReplayScreen;
+using Quelmora.Library.Movies.Selector;
 using Quelmora.Library.Ui;
 using Quelmora.Library.Web.Browser;
 
@@ -25,12 +25,6 @@ namespace Quelmora.Library.Frame.Navigation;
 public static class GameScene
 {
     public const string GuestName = Setting.guistPlayerName;
-
-    /// <summary>The titles of the contents whose screens are pages with their title band and back button only.</summary>
-    internal static readonly FrozenDictionary<MainContentsID, string> EmptyPageTitles = new Dictionary<MainContentsID, string>
-    {
-        [MainContentsID.MovieSelector] = "リプレイ動画",
-    }.ToFrozenDictionary();
 
     private const int ContentCount = (int)MainContentsID.RavikRegist + 1;
 
@@ -65,12 +59,8 @@ public static class GameScene
         table[(int)MainContentsID.AccessCodeInput] = AccesscodeInputPage.Build(contents, switcher, login);
         table[(int)MainContentsID.ReplayDownload] = ReplayDownloadPage.Build(contents, switcher);
         table[(int)MainContentsID.Melvex] = MelvexContentsPage.Build(contents, switcher);
-        foreach (var (id, title) in EmptyPageTitles)
-            table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher));
+        table[(int)MainContentsID.MovieSelector] = MovieSelectorPage.Build(contents, switcher);
 
         switcher.Bind(subContents: sub, contents: table);
     }
-
-    // The pages without a screen of their own lead back to the main menu.
-    private static Action EmptyPageBack(ContentsSwitcher switcher) => () => switcher.ChangeContents((int)MainContentsID.TopMenu);
 }

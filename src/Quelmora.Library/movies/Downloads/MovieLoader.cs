@@ -4,6 +4,7 @@ using Quelmora.Library.Account.Config;
 using Quelmora.Library.Device;
 using Quelmora.Library.Frame;
 using Quelmora.Library.Frame.Alerts;
+using Quelmora.Library.Movies.InStore;
 using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Movies.Downloads;
@@ -14,7 +15,7 @@ namespace Quelmora.Library.Movies.Downloads;
 /// completion; the service's result messages arrive at <see cref="DownloadCallBack"/>. Every start, cancel and
 /// completion is reported to the member site (<see cref="Melvex"/>).
 /// </summary>
-public sealed class MovieLoader : ManagerBase, IMessageTarget
+public sealed class MovieLoader : ManagerBase, IMessageTarget, IMovieListStore
 {
     /// <summary>The object name the device side posts its download results to.</summary>
     public const string ObjectName = "MovieLoader";
