@@ -19,6 +19,13 @@ public sealed class InputState
     /// <summary>The back key: Escape released in this frame.</summary>
     public bool BackKeyReleased => _released.Contains(Key.Escape);
 
+    /// <summary>
+    /// While set, a screen over the whole application (a device's viewer) owns the keyboard: it is called once a
+    /// frame with this state as soon as the frame's keys are known, then every key of the frame is consumed, so
+    /// neither the focused control nor a component beneath acts on them (Escape does not reach the back key).
+    /// </summary>
+    public Action<InputState>? KeyboardOwner { get; set; }
+
     /// <summary>Modifiers of the newest key event.</summary>
     public KeyModifiers Modifiers { get; private set; }
 
@@ -58,6 +65,12 @@ public sealed class InputState
                     _held.Remove(e.Key);
                     break;
             }
+        }
+        if (KeyboardOwner is { } owner)
+        {
+            owner(this);
+            foreach (var key in _pressed.Concat(_released).ToArray())
+                Consume(key);
         }
     }
 }
