@@ -26,6 +26,9 @@ public sealed class InputState
     /// </summary>
     public Action<InputState>? KeyboardOwner { get; set; }
 
+    /// <summary>True when the pointer moved or was pressed in this frame (a player shows its hidden controls again).</summary>
+    public bool PointerActive { get; private set; }
+
     /// <summary>Modifiers of the newest key event.</summary>
     public KeyModifiers Modifiers { get; private set; }
 
@@ -44,10 +47,14 @@ public sealed class InputState
     {
         _pressed.Clear();
         _released.Clear();
+        PointerActive = false;
         foreach (var e in events)
         {
             switch (e.Kind)
             {
+                case InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.Wheel:
+                    PointerActive = true;
+                    break;
                 case InputEventKind.KeyDown:
                     Modifiers = e.Modifiers;
                     if (!e.Repeat)
