@@ -35,7 +35,7 @@ public static class DesktopApp
         var bridge = new ManagedJavaBridge();
         ICuePlayer audio = settings.AudioEnabled ? new SdlCuePlayer(SoundCueLibrary.Build()) : new SilentCuePlayer();
         var host = new WindowHost(backend, Options(settings, bridge, audio));
-        Compose(host, bridge, settings);
+        Compose(host, bridge, settings, settings.AudioEnabled);
         return host;
     }
 
@@ -51,16 +51,19 @@ public static class DesktopApp
         var host = backend == null
             ? new HeadlessHost(options, settings.WindowWidth, settings.WindowHeight)
             : new HeadlessHost(backend, options);
-        Compose(host, bridge, settings);
+        Compose(host, bridge, settings, movieSound: false);
         return host;
     }
 
     // The device side is registered before the first scene starts the device plug-in, and stopped with the host.
-    private static void Compose(Host host, ManagedJavaBridge bridge, AppSettings settings)
+    // Without sound a playing movie keeps time by the wall clock.
+    private static void Compose(Host host, ManagedJavaBridge bridge, AppSettings settings, bool movieSound)
     {
         Directory.CreateDirectory(settings.DataFolder);
-        var device = DesktopDevice.Register(bridge, host.Runtime,
-            DesktopDeviceOptions.FromSettings(settings.All, settings.DataFolder, Version));
+        var options = DesktopDeviceOptions.FromSettings(settings.All, settings.DataFolder, Version);
+        if (!movieSound)
+            options = options with { AudioOutput = static (_, _) => null };
+        var device = DesktopDevice.Register(bridge, host.Runtime, options);
         host.Own(device);
         AppComposition.Start(host.Runtime, new AppInfo(Version) { DataFolder = settings.DataFolder, Settings = settings.All }, settings.FirstScene);
     }

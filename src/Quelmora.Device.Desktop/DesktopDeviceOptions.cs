@@ -14,6 +14,9 @@ public sealed record DesktopDeviceOptions
     /// <summary>Setting: root of storage 1 (the SD card); absent by default, so there is no SD card.</summary>
     public const string SdCardRootKey = "sdcard-root";
 
+    /// <summary>Setting: the ffmpeg program (a path or a name on the PATH) the movie viewer decodes with; ffprobe is looked for beside it.</summary>
+    public const string FfmpegKey = "ffmpeg";
+
     /// <summary>The per-user data folder: the device ID's secret and the download table are kept here.</summary>
     public required string DataFolder { get; init; }
 
@@ -29,6 +32,15 @@ public sealed record DesktopDeviceOptions
     /// <summary>The application's version text, as the title screen shows it.</summary>
     public string AppVersion { get; init; } = "0.0.0";
 
+    /// <summary>The ffmpeg program; null looks for "ffmpeg" and "ffprobe" on the PATH.</summary>
+    public string? FfmpegPath { get; init; }
+
+    /// <summary>
+    /// Opens the sound output of a playing movie (rate, channels), or gives null for none (the picture then keeps
+    /// time by the wall clock); null opens SDL's default playback device.
+    /// </summary>
+    public Func<int, int, Quelmora.Engine.Audio.IPcmOutput?>? AudioOutput { get; init; }
+
     /// <summary>Starts desktop programs; null for the real one. Tests pass one that records instead.</summary>
     public IProcessLauncher? Launcher { get; init; }
 
@@ -39,7 +51,7 @@ public sealed record DesktopDeviceOptions
     public Func<bool>? DesktopNotificationsAvailable { get; init; }
 
     /// <summary>
-    /// Options from the application's settings: <see cref="StorageRootKey"/> and <see cref="SdCardRootKey"/>
+    /// Options from the application's settings: <see cref="StorageRootKey"/>, <see cref="SdCardRootKey"/> and <see cref="FfmpegKey"/>
     /// (an empty value counts as absent).
     /// </summary>
     public static DesktopDeviceOptions FromSettings(IReadOnlyDictionary<string, string> settings, string dataFolder, string appVersion)
@@ -52,6 +64,7 @@ public sealed record DesktopDeviceOptions
             DataFolder = dataFolder,
             StorageRoot = Value(settings, StorageRootKey),
             SdCardRoot = Value(settings, SdCardRootKey),
+            FfmpegPath = Value(settings, FfmpegKey),
             AppVersion = appVersion,
         };
     }

@@ -123,4 +123,94 @@ public sealed class MoviePlayerTests : IDisposable
         Assert.InRange(fast / normal, 0.4, 0.62);
         Assert.InRange(normal, 2.6, 3.8);
     }
+
+    [Fact]
+    public async Task A_movie_cut_short_plays_what_is_there_and_stops_in_a_clear_state()
+    {
+        string whole = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "whole.mp4"), 3, tone: true);
+        string cut = TestMovies.Truncate(whole, Path.Combine(_temp.Path, "cut.mp4"), 0.5);
+        var (player, _) = await OpenAsync(cut, play: true);
+        using (player)
+        {
+            Assert.True(await TickUntilAsync(player, () => player.State is PlayerState.Ended or PlayerState.Failed, 15), player.State.ToString());
+            Assert.True(player.FramesShown > 5);
+        }
+    }
+
+    [Fact]
+    public async Task Killing_ffmpeg_mid_play_fails_with_a_message_and_deleting_the_file_says_it_is_gone()
+    {
+        string movie = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "m.mp4"), 6, tone: true);
+        var (player, _) = await OpenAsync(movie, play: true);
+        using (player)
+        {
+            Assert.True(await TickUntilAsync(player, () => player.FramesShown > 10, 10));
+            using (var ffmpeg = Process.GetProcessById(player.DecoderProcessId!.Value))
+                ffmpeg.Kill();
+            Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Failed, 10), player.State.ToString());
+            Assert.Equal(ViewerTexts.Interrupted, player.Problem);
+            // Nothing runs any more; play does nothing.
+            player.Play();
+            Assert.Equal(PlayerState.Failed, player.State);
+        }
+
+        string doomed = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "doomed.mp4"), 6, tone: false);
+        var (second, _) = await OpenAsync(doomed, play: true);
+        using (second)
+        {
+            Assert.True(await TickUntilAsync(second, () => second.FramesShown > 5, 10));
+            File.Delete(doomed);
+            Assert.True(await TickUntilAsync(second, () => second.State == PlayerState.Failed, 10));
+            Assert.Equal(ViewerTexts.FileGone, second.Problem);
+        }
+    }
+
+    [Theory]
+    [InlineData("empty.mp4", "")]
+    [InlineData("text.mp4", "this is not a movie")]
+    public async Task Files_that_are_not_movies_have_no_facts(string name, string content)
+    {
+        string path = Path.Combine(_temp.Path, name);
+        File.WriteAllText(path, content);
+        var (info, error) = await MovieProbe.ProbeAsync(_tools.Ffprobe!, path, CancellationToken.None);
+        Assert.Null(info);
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public async Task A_4K_movie_is_decoded_at_the_view_size()
+    {
+        string movie = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "big.mp4"), 1, tone: false, width: 2160, height: 3840);
+        var (player, info) = await OpenAsync(movie, play: true);
+        using (player)
+        {
+            Assert.Equal((2160, 3840), (info.Width, info.Height));
+            Assert.True(player.Frame.Width <= 320 && player.Frame.Height <= 568, $"{player.Frame.Width}x{player.Frame.Height}");
+            Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Ended, 30), player.Problem ?? player.State.ToString());
+            Assert.InRange(ShownFrame(player), 28, 29);
+        }
+    }
+
+    [Fact]
+    public async Task With_a_sound_device_the_sound_sets_the_clock()
+    {
+        string movie = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "m.mp4"), 2, tone: true);
+        var outputs = new List<IPcmOutput>();
+        IPcmOutput? Open(int rate, int channels)
+        {
+            var o = SdlPcmOutput.TryOpen(rate, channels, out _, "dummy");
+            if (o != null)
+                outputs.Add(o);
+            return o;
+        }
+        var (player, _) = await OpenAsync(movie, play: true, Open);
+        using (player)
+        {
+            Assert.True(player.HasSound, "the dummy audio driver opened no output");
+            var watch = Stopwatch.StartNew();
+            Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Ended, 15));
+            Assert.InRange(watch.Elapsed.TotalSeconds, 1.6, 3.2);
+            Assert.InRange(ShownFrame(player), 58, 59);
+        }
+    }
 }

@@ -12,8 +12,11 @@ internal static class TestMovies
     public const int Rate = 30;
     public const int Bits = 10;
 
-    /// <summary>A pattern movie of <paramref name="seconds"/> at 30 fps, with a 440 Hz tone when <paramref name="tone"/>.</summary>
-    public static async Task<string> MakeAsync(string path, double seconds, bool tone = true, int width = 320, int height = 568)
+    /// <summary>
+    /// A pattern movie of <paramref name="seconds"/> at 30 fps, with a 440 Hz tone when <paramref name="tone"/>; without
+    /// <paramref name="faststart"/> its index is at the end, so a cut-off copy cannot be read at all.
+    /// </summary>
+    public static async Task<string> MakeAsync(string path, double seconds, bool tone = true, int width = 320, int height = 568, bool faststart = true)
     {
         const string stripe = "gt(Y,H-H/8)";
         string geq = $"geq=lum='if({stripe},255*mod(floor(N/pow(2,floor(X*{Bits}/W))),2),lum(X,Y))':cb='if({stripe},128,cb(X,Y))':cr='if({stripe},128,cr(X,Y))'";
@@ -24,7 +27,9 @@ internal static class TestMovies
         args.AddRange(["-t", seconds.ToString(CultureInfo.InvariantCulture), "-c:v", "libx264", "-preset", "ultrafast", "-crf", "18", "-g", "30", "-pix_fmt", "yuv420p"]);
         if (tone)
             args.AddRange(["-c:a", "aac"]);
-        args.AddRange(["-movflags", "+faststart", path]);
+        if (faststart)
+            args.AddRange(["-movflags", "+faststart"]);
+        args.Add(path);
         await RunAsync("ffmpeg", args);
         return path;
     }

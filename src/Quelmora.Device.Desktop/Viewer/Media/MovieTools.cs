@@ -13,7 +13,7 @@ internal sealed record MovieTools(string? Ffmpeg, string? Ffprobe)
 
     /// <summary>
     /// Finds the programs: <paramref name="ffmpegSetting"/> (a path or a program name) when given, else "ffmpeg" on
-    /// the PATH; ffprobe beside that ffmpeg first, then on the PATH.
+    /// the PATH; ffprobe beside that ffmpeg first, then on the PATH. Without ffmpeg neither is used.
     /// </summary>
     public static MovieTools Locate(string? ffmpegSetting, Func<string, string?> locate)
     {
@@ -25,6 +25,8 @@ internal sealed record MovieTools(string? Ffmpeg, string? Ffprobe)
             string name = "ffprobe" + Path.GetExtension(ffmpeg);
             ffprobe = locate(Path.Combine(folder, name));
         }
+        if (ffmpeg == null)
+            return new MovieTools(null, null);
         ffprobe ??= locate("ffprobe");
         return new MovieTools(ffmpeg, ffprobe);
     }
