@@ -1,3 +1,4 @@
+using Quelmora.Testing.Movies;
 using System.Diagnostics;
 using Quelmora.Device.Desktop.Viewer;
 using Quelmora.Device.Desktop.Viewer.Media;

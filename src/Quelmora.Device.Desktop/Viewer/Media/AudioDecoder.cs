@@ -32,6 +32,9 @@ internal sealed class AudioDecoder : IDisposable
     /// <summary>Bytes handed to the output so far.</summary>
     public long WrittenBytes => Interlocked.Read(ref _written);
 
+    /// <summary>The ffmpeg process id.</summary>
+    public int ProcessId => _tool.Id;
+
     /// <summary>True once the sound's output ended (its end, or ffmpeg stopped).</summary>
     public bool Ended => _ended;
 

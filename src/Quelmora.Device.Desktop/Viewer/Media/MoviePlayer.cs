@@ -98,6 +98,9 @@ internal sealed class MoviePlayer : IDisposable
     /// <summary>The picture decoder's process id (tests end it to play a crash), or null.</summary>
     public int? DecoderProcessId => _video?.ProcessId;
 
+    /// <summary>The sound decoder's process id, or null.</summary>
+    public int? SoundProcessId => _audio?.ProcessId;
+
     /// <summary>Raised after new pixels were put into <see cref="Frame"/>.</summary>
     public event Action? FrameChanged;
 

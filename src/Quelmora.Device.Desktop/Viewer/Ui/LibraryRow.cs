@@ -41,6 +41,7 @@ internal sealed class LibraryRow
         var texts = ViewerKit.Node(card, "Texts");
         texts.Rect!.Place(new Vector2(0, 1), new Vector2(300, -28), new Vector2(430, 244));
         var name = ViewerKit.Label(texts, "Name", item.FileName, 40, ViewerKit.TextOnLight, TextAnchor.UpperLeft, bold: true);
+        name.Wrap = false;
         name.Ellipsis = true;
         name.GameObject.Rect!.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(430, 56));
         _details = ViewerKit.Label(texts, "Details", string.Empty, 32, ViewerKit.TextOnLightSecondary, TextAnchor.UpperLeft);
@@ -79,6 +80,8 @@ internal sealed class LibraryRow
             _ => (string.Empty, ViewerKit.Warning),
         };
         _thumbnail.Texture = item.Thumbnail;
+        // No picture yet (or none to be had): the dark box shows, not a white shape.
+        _thumbnail.Color = item.Thumbnail != null ? Quelmora.Engine.Rendering.Color.White : Quelmora.Engine.Rendering.Color.Transparent;
         _play.Interactable = item.CanPlay;
         _delete.Interactable = item.State != MovieItemState.Downloading;
         _play.GetComponent<Image>()!.Color = item.CanPlay ? ViewerKit.Primary : ViewerKit.Primary.WithAlpha(0.4f);

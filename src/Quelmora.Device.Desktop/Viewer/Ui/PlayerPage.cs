@@ -34,7 +34,7 @@ internal sealed class PlayerPage
         Title.GameObject.Rect!.Place(new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(780, 96));
 
         StatusBox = ViewerKit.Node(Root, "Status");
-        StatusBox.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(900, 260));
+        StatusBox.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(900, 200));
         ViewerKit.Fill(StatusBox, new Color(0, 0, 0, 0.8f), 32).RaycastTarget = false;
         Status = ViewerKit.Label(StatusBox, "Text", string.Empty, 38, ViewerKit.TextOnDark, TextAnchor.MiddleCenter);
         Status.Wrap = true;
@@ -69,7 +69,7 @@ internal sealed class PlayerPage
         Seek = bar.AddComponent<SeekBar>();
         Seek.Attach(fill.Rect, knob.Rect);
 
-        float y1 = -176;
+        float y1 = -164;
         Row(Controls, y1, 16,
             ("Back5", "−5秒", 170f, false, act.Back5),
             ("PrevFrame", "−1コマ", 170f, false, act.PrevFrame),
@@ -77,7 +77,7 @@ internal sealed class PlayerPage
             ("NextFrame", "+1コマ", 170f, false, act.NextFrame),
             ("Forward5", "+5秒", 170f, false, act.Forward5));
         PlayPause = Controls.FindChild("PlayPause")!.GetComponent<Button>()!;
-        Row(Controls, y1 - 112, 8,
+        Row(Controls, y1 - 104, 8,
             ("Speed", "速度 1×", 200f, false, act.CycleSpeed),
             ("VolumeDown", "音量−", 130f, false, act.VolumeDown),
             ("VolumeUp", "音量+", 130f, false, act.VolumeUp),
@@ -86,7 +86,7 @@ internal sealed class PlayerPage
         Speed = Controls.FindChild("Speed")!.GetComponent<Button>()!;
         Mute = Controls.FindChild("Mute")!.GetComponent<Button>()!;
         Volume = ViewerKit.Label(Controls, "Volume", "音量 100%", 32, ViewerKit.TextOnDarkSecondary, TextAnchor.MiddleCenter);
-        Volume.GameObject.Rect!.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(600, 44));
+        Volume.GameObject.Rect!.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(600, 40));
     }
 
     public GameObject Root { get; }

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Quelmora.Device.Desktop.Tests.Viewer;
+namespace Quelmora.Testing.Movies;
 
 /// <summary>
 /// Small movies made with ffmpeg for the viewer's tests: a test pattern whose bottom eighth carries the frame
 /// number as ten black/white blocks (bit 0 on the left), with or without a tone.
 /// </summary>
-internal static class TestMovies
+public static class TestMovies
 {
     public const int Rate = 30;
     public const int Bits = 10;
