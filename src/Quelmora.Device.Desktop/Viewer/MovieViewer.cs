@@ -464,9 +464,12 @@ internal sealed class MovieViewer : Component
         bool controls = !_full || _idle < ControlsShowSeconds;
         view.Controls.SetActive(controls);
         view.TopBar.SetActive(controls);
+        // While playing, the bar and the time follow the picture on screen, so they change only with a new picture
+        // and the window is drawn once per movie frame, not once per tick.
+        double at = p.State == PlayerState.Playing && p.ShownTime >= 0 ? p.ShownTime : p.Position;
         if (!view.Seek.Dragging)
-            view.Seek.Value = p.Duration > 0 ? (float)(p.Position / p.Duration) : 0;
-        string time = ViewerKit.Clock(p.Position) + " / " + ViewerKit.Clock(p.Duration);
+            view.Seek.Value = p.Duration > 0 ? (float)(at / p.Duration) : 0;
+        string time = ViewerKit.Clock(at) + " / " + ViewerKit.Clock(p.Duration);
         if (view.Time.Text != time)
             view.Time.Text = time;
         ViewerKit.SetText(view.PlayPause, p.State is PlayerState.Playing || p.WantsToPlay && p.State == PlayerState.Loading ? "一時停止" : ViewerTexts.Play);

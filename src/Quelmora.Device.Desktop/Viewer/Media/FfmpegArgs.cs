@@ -10,10 +10,16 @@ internal static class FfmpegArgs
 
     public const int Channels = 2;
 
+    /// <summary>
+    /// Picture decoding threads: enough for a 1080×1920 movie in real time, few enough that ffmpeg's frame buffers
+    /// (one set per thread) stay small on machines with many cores.
+    /// </summary>
+    private const string DecoderThreads = "4";
+
     /// <summary>Frames from <paramref name="start"/> on, scaled to <paramref name="width"/>×<paramref name="height"/>, at the movie's own rate.</summary>
     public static IReadOnlyList<string> Video(string path, double start, int width, int height, double frameRate) =>
     [
-        "-nostdin", "-v", "error", "-ss", Seconds(start), "-i", FileUrl(path), "-an", "-sn", "-dn",
+        "-nostdin", "-v", "error", "-threads", DecoderThreads, "-ss", Seconds(start), "-i", FileUrl(path), "-an", "-sn", "-dn",
         "-vf", string.Create(CultureInfo.InvariantCulture, $"scale={width}:{height}:flags=bilinear,fps={frameRate:0.######}"),
         "-fps_mode", "cfr", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
     ];
