@@ -24,7 +24,7 @@ internal sealed class MovieViewer : Component
     private const double ThumbnailBox = 480;
     private const float CursorHideSeconds = 2;
     private const float ControlsShowSeconds = 3;
-    private static readonly double[] Speeds = [0.25, 0.5, 0.75, 1, 1.25, 1.5, 2];
+    private static readonly System.Collections.ObjectModel.ReadOnlyCollection<double> Speeds = Array.AsReadOnly([0.25, 0.5, 0.75, 1, 1.25, 1.5, 2]);
 
     private MovieViewerServices? _services;
     private LibraryPage? _library;
@@ -98,8 +98,10 @@ internal sealed class MovieViewer : Component
         Library.Root.SetActive(true);
         PlayerView.Root.SetActive(false);
         Library.Notice.Text = Services.Tools.CanDecode ? string.Join("　", Services.Catalog.Folders) : ViewerTexts.NoFfmpegLibrary;
+        var old = _items;
         _items = Services.Catalog.Scan();
         Library.Show(_items, PlayItem, AskDelete, Reveal);
+        ReleaseThumbnails(old);
         StartProbing();
     }
 
@@ -157,6 +159,7 @@ internal sealed class MovieViewer : Component
         _probing?.Cancel();
         _probing = null;
         StopPlayer();
+        ReleaseThumbnails(_items);
         SetCursorHidden(false);
         if (Runtime.Input.KeyboardOwner == OnKeys)
             Runtime.Input.KeyboardOwner = null;
@@ -313,7 +316,6 @@ internal sealed class MovieViewer : Component
         if (Services.Catalog.Delete(item, out _))
         {
             Services.Toasts.Show(ViewerTexts.Deleted);
-            item.Thumbnail?.Dispose();
         }
         else
         {
@@ -329,12 +331,10 @@ internal sealed class MovieViewer : Component
             ToggleFull();
             return;
         }
-        if (_playerOnly || !Library.Root.ActiveSelf && _library == null)
-        {
+        if (_playerOnly)
             Close();
-            return;
-        }
-        ShowLibrary();
+        else
+            ShowLibrary();
     }
 
     private void TogglePlay()
@@ -355,16 +355,24 @@ internal sealed class MovieViewer : Component
     {
         if (_player is not { } p)
             return;
-        int i = Array.FindIndex(Speeds, s => s >= p.Speed - 1e-9);
-        p.SetSpeed(Speeds[(i + 1) % Speeds.Length]);
+        p.SetSpeed(Speeds[(SpeedIndex(p.Speed) + 1) % Speeds.Count]);
     }
 
     private void ChangeSpeed(int step)
     {
         if (_player is not { } p)
             return;
-        int i = Array.FindIndex(Speeds, s => s >= p.Speed - 1e-9);
-        p.SetSpeed(Speeds[Math.Clamp(i + step, 0, Speeds.Length - 1)]);
+        p.SetSpeed(Speeds[Math.Clamp(SpeedIndex(p.Speed) + step, 0, Speeds.Count - 1)]);
+    }
+
+    private static int SpeedIndex(double speed)
+    {
+        for (int i = 0; i < Speeds.Count; i++)
+        {
+            if (Speeds[i] >= speed - 1e-9)
+                return i;
+        }
+        return Speeds.Count - 1;
     }
 
     private void ChangeVolume(float delta)
@@ -513,6 +521,15 @@ internal sealed class MovieViewer : Component
         }
         _player = null;
         _full = false;
+    }
+
+    private static void ReleaseThumbnails(List<MovieItem> items)
+    {
+        foreach (var item in items)
+        {
+            item.Thumbnail?.Dispose();
+            item.Thumbnail = null;
+        }
     }
 
     private void SetCursorHidden(bool hidden)
