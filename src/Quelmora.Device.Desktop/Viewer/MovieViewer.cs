@@ -150,6 +150,9 @@ internal sealed class MovieViewer : Component
         }
         UpdatePlayerView(player);
         SetCursorHidden(player.State == PlayerState.Playing && _idle >= CursorHideSeconds);
+        // A running movie needs ticks at least twice per picture, however slowly the frame loop idles otherwise.
+        if (player.State is PlayerState.Playing or PlayerState.Loading)
+            Runtime.WakeAt(Runtime.Clock.Time + Math.Min(1 / 60.0, player.Info.FrameSeconds / 2 / player.Speed));
     }
 
     protected override void OnDestroyed() => Cleanup();

@@ -192,8 +192,10 @@ public sealed class MoviePlayerTests : IDisposable
         }
     }
 
-    [Fact]
-    public async Task With_a_sound_device_the_sound_sets_the_clock()
+    [Theory]
+    [InlineData(1, 1.6, 3.2)]
+    [InlineData(2, 0.8, 1.7)]
+    public async Task With_a_sound_device_the_sound_sets_the_clock(double speed, double fastest, double slowest)
     {
         string movie = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "m.mp4"), 2, tone: true);
         var outputs = new List<IPcmOutput>();
@@ -204,13 +206,16 @@ public sealed class MoviePlayerTests : IDisposable
                 outputs.Add(o);
             return o;
         }
-        var (player, _) = await OpenAsync(movie, play: true, Open);
+        var (player, _) = await OpenAsync(movie, play: false, Open);
         using (player)
         {
             Assert.True(player.HasSound, "the dummy audio driver opened no output");
+            player.SetSpeed(speed);
+            Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Paused, 10));
             var watch = Stopwatch.StartNew();
+            player.Play();
             Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Ended, 15));
-            Assert.InRange(watch.Elapsed.TotalSeconds, 1.6, 3.2);
+            Assert.InRange(watch.Elapsed.TotalSeconds, fastest, slowest);
             Assert.InRange(ShownFrame(player), 58, 59);
         }
     }
