@@ -254,7 +254,15 @@ internal sealed class MovieViewer : Component
             using var gate = new SemaphoreSlim(2);
             var tasks = work.Select(async item =>
             {
-                await gate.WaitAsync(stop.Token).ConfigureAwait(false);
+                try
+                {
+                    await gate.WaitAsync(stop.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    // The list was closed or scanned again before this movie's turn.
+                    return;
+                }
                 try
                 {
                     var (info, error) = await MovieProbe.ProbeAsync(tools.Ffprobe, item.Path, stop.Token).ConfigureAwait(false);

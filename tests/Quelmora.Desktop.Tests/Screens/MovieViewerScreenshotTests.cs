@@ -29,13 +29,20 @@ public sealed class MovieViewerScreenshotTests : IDisposable
     [WindowFact]
     public async Task Library_player_playing_and_paused_with_the_seek_bar()
     {
+        // The movies are made before the window: after an await the test may go on on another thread, and the
+        // window's drawing must stay on the thread that made it.
+        string made = Directory.CreateDirectory(Path.Combine(_root, "made")).FullName;
+        string[] names = ["replay_20261224_1830.mp4", "replay_20261223_2015.mp4", "replay_20261220_1102.mp4"];
+        for (int i = 0; i < names.Length; i++)
+            await TestMovies.MakeAsync(Path.Combine(made, names[i]), 4 + 3 * i, tone: true, width: 540, height: 960);
+
         using var host = Boot();
         string folder = MovieFolder(host);
         var now = DateTime.UtcNow;
-        string[] names = ["replay_20261224_1830.mp4", "replay_20261223_2015.mp4", "replay_20261220_1102.mp4"];
         for (int i = 0; i < names.Length; i++)
         {
-            string path = await TestMovies.MakeAsync(Path.Combine(folder, names[i]), 4 + 3 * i, tone: true, width: 540, height: 960);
+            string path = Path.Combine(folder, names[i]);
+            File.Copy(Path.Combine(made, names[i]), path);
             File.SetLastWriteTimeUtc(path, now.AddHours(-5 * i));
         }
         File.WriteAllBytes(Path.Combine(folder, "replay_20261224_2100.mp4.part"), new byte[3_500_000]);
@@ -91,9 +98,9 @@ public sealed class MovieViewerScreenshotTests : IDisposable
     [WindowFact]
     public async Task Library_without_ffmpeg()
     {
+        string made = await TestMovies.MakeAsync(Path.Combine(_root, "made.mp4"), 1, tone: false);
         using var host = Boot("--ffmpeg=" + Path.Combine(_root, "missing", "ffmpeg"));
-        string folder = MovieFolder(host);
-        await TestMovies.MakeAsync(Path.Combine(folder, "replay_20261224_1830.mp4"), 1, tone: false);
+        File.Copy(made, Path.Combine(MovieFolder(host), "replay_20261224_1830.mp4"));
         OpenViewer(host, null);
         host.Step();
         var shot = Shoot(host, "viewer-no-ffmpeg.png");
