@@ -219,4 +219,17 @@ public sealed class MoviePlayerTests : IDisposable
             Assert.InRange(ShownFrame(player), 58, 59);
         }
     }
+
+    [Fact]
+    public async Task Sound_that_stops_coming_does_not_freeze_the_picture()
+    {
+        string movie = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "m.mp4"), 2, tone: true);
+        var (player, _) = await OpenAsync(movie, play: true, (rate, channels) => new StuckOutput(rate, channels));
+        using (player)
+        {
+            Assert.True(player.HasSound);
+            Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Ended, 15), player.State.ToString());
+            Assert.InRange(ShownFrame(player), 58, 59);
+        }
+    }
 }

@@ -18,6 +18,9 @@ internal sealed class MoviePlayer : IDisposable
 
     private const double FileCheckSeconds = 0.5;
 
+    /// <summary>Sound that stops coming for this long while playing no longer holds the picture.</summary>
+    private const double SoundStallSeconds = 1;
+
     private readonly string _ffmpeg;
     private readonly Func<int, int, IPcmOutput?> _openAudio;
     private readonly TimeProvider _time;
@@ -31,6 +34,8 @@ internal sealed class MoviePlayer : IDisposable
     private double _runStart;
     private long _startedAt;
     private long _lastFileCheck;
+    private long _lastPlayed = -1;
+    private long _lastPlayedMoved;
     private bool _disposed;
 
     public MoviePlayer(string ffmpeg, string path, MovieInfo info, int maxWidth, int maxHeight, Func<int, int, IPcmOutput?> openAudio, TimeProvider? time = null)
@@ -227,7 +232,7 @@ internal sealed class MoviePlayer : IDisposable
             return;
 
         long played = Played();
-        if (_clock.FollowsAudio && _audio is { Ended: true } && (_output?.QueuedBytes ?? 0) == 0)
+        if (_clock.FollowsAudio && (SoundEnded() || SoundStalled(played)))
             _clock.FallBackToWall(played);
         double now = _clock.Position(played);
         VideoFrame? due = null;
@@ -287,6 +292,7 @@ internal sealed class MoviePlayer : IDisposable
 
     private void RunClock()
     {
+        _lastPlayed = -1;
         if (_output != null && _audio != null)
         {
             _output.SetPaused(false);
@@ -296,6 +302,20 @@ internal sealed class MoviePlayer : IDisposable
         {
             _clock.StartWall();
         }
+    }
+
+    private bool SoundEnded() => _audio is { Ended: true } && (_output?.QueuedBytes ?? 0) == 0;
+
+    // A sound decoder that is alive but sends nothing (a broken sound track) must not freeze the picture.
+    private bool SoundStalled(long played)
+    {
+        if (played != _lastPlayed)
+        {
+            _lastPlayed = played;
+            _lastPlayedMoved = _time.GetTimestamp();
+            return false;
+        }
+        return _time.GetElapsedTime(_lastPlayedMoved).TotalSeconds > SoundStallSeconds;
     }
 
     private long Played() => _audio == null || _output == null ? 0 : _audio.WrittenBytes - _output.QueuedBytes;
