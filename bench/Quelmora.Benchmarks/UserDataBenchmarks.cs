@@ -10,7 +10,7 @@ using Quelmora.Testing.Platform;
 namespace Quelmora.Benchmarks;
 
 /// <summary>
-/// The user data file with three cards: one atomic save (encrypt, temporary file flushed to disk, rename,
+/// The user data file with three cards, and with the ten thousand a long login reply may deliver: one atomic save (encrypt, temporary file flushed to disk, rename,
 /// folder flush) and one load (decrypt, decode), each with its PBKDF2 derivation of the file seed.
 /// </summary>
 [MemoryDiagnoser]
@@ -23,6 +23,9 @@ public class UserDataBenchmarks
     private RecordingBridge _bridge = null!;
     private string _folder = string.Empty;
 
+    [Params(3, 10_000)]
+    public int Cards { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -33,12 +36,9 @@ public class UserDataBenchmarks
         new GameObject(_host.Runtime, NativeFunctionManager.ObjectName).AddComponent<NativeFunctionManager>();
         new GameObject(_host.Runtime, "UserData").AddComponent<UserData>();
         UserData.AgreeTermsAndConditions();
-        UserData.SetRavikCardInfo(
-        [
-            new UserData.RavikCardInfo("ソラ・ミナト", 1001, "AKEY-0001-SORA"),
-            new UserData.RavikCardInfo("黒鉄の騎士", 20002, "AKEY-0002-KUROGANE"),
-            new UserData.RavikCardInfo("ｶﾅﾃﾞ", 30003, "AKEY-0003-KANADE"),
-        ]);
+        string[] names = ["ソラ・ミナト", "黒鉄の騎士", "ｶﾅﾃﾞ"];
+        UserData.SetRavikCardInfo([.. Enumerable.Range(0, Cards).Select(i =>
+            new UserData.RavikCardInfo(names[i % 3] + (i < 3 ? "" : i.ToString()), (uint)(1001 + i), $"AKEY-{i:D4}-{i * 7919 % 10000:D4}"))]);
         UserData.Save();
     }
 

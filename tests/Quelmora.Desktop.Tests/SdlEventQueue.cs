@@ -19,6 +19,19 @@ internal static class SdlEventQueue
         },
     });
 
+    /// <summary>A turn of the mouse wheel over (<paramref name="x"/>, <paramref name="y"/>); positive <paramref name="notches"/> turn it away from the user.</summary>
+    public static void Wheel(float x, float y, float notches) => Push(new SDL_Event
+    {
+        wheel = new SDL_MouseWheelEvent
+        {
+            type = SDL_EventType.SDL_EVENT_MOUSE_WHEEL,
+            y = notches,
+            direction = SDL_MouseWheelDirection.SDL_MOUSEWHEEL_NORMAL,
+            mouse_x = x,
+            mouse_y = y,
+        },
+    });
+
     public static void Key(SDL_Keycode key, bool down, SDL_Keymod mod = SDL_Keymod.SDL_KMOD_NONE) => Push(new SDL_Event
     {
         key = new SDL_KeyboardEvent
@@ -49,6 +62,24 @@ internal static class SdlEventQueue
         var raw = MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref e, 1));
         BitConverter.TryWriteBytes(raw, (uint)SDL_EventType.SDL_EVENT_TEXT_INPUT);
         BitConverter.TryWriteBytes(raw[24..], (long)memory.Pointer);
+        Push(e);
+        return memory;
+    }
+
+    /// <summary>
+    /// A text editing event: an input method's composition <paramref name="text"/> with its cursor at
+    /// <paramref name="start"/> and <paramref name="length"/> characters selected. Keep the returned memory as for <see cref="Text"/>.
+    /// </summary>
+    public static IDisposable Editing(string text, int start, int length)
+    {
+        var memory = new Utf8Memory(text);
+        // SDL_TextEditingEvent: as the text input event, then the start and length (4 bytes each).
+        var e = new SDL_Event();
+        var raw = MemoryMarshal.AsBytes(MemoryMarshal.CreateSpan(ref e, 1));
+        BitConverter.TryWriteBytes(raw, (uint)SDL_EventType.SDL_EVENT_TEXT_EDITING);
+        BitConverter.TryWriteBytes(raw[24..], (long)memory.Pointer);
+        BitConverter.TryWriteBytes(raw[32..], start);
+        BitConverter.TryWriteBytes(raw[36..], length);
         Push(e);
         return memory;
     }

@@ -100,6 +100,49 @@ public sealed class WindowInputTests
         Assert.Empty(host.Runtime.Errors);
     }
 
+    [WindowFact]
+    public void An_input_method_composition_from_the_window_shows_in_the_field_and_only_its_commit_becomes_text()
+    {
+        var backend = OpenWindow();
+        using var host = new HeadlessHost(new InjectingBackend(backend), QuietOptions());
+        var canvas = MakeCanvas(host.Runtime);
+        var field = TextFields.Add(canvas, "Field", new Vector2(0, 200), new Vector2(800, 144));
+        host.Step();
+        var at = new AppDriver(host).CenterOf(field.GameObject);
+        float toWindow = (float)WindowWidth / backend.OutputSize.Width;
+        SdlEventQueue.MouseButton(down: true, at.X * toWindow, at.Y * toWindow);
+        SdlEventQueue.MouseButton(down: false, at.X * toWindow, at.Y * toWindow);
+        host.Step();
+        using (SdlEventQueue.Text("ID:"))
+        {
+            host.Step();
+        }
+
+        // As an input method sends it: the reading grows, is converted, then committed as text.
+        using (SdlEventQueue.Editing("に", 1, 0))
+        using (SdlEventQueue.Editing("にほん", 3, 0))
+        {
+            host.Step();
+        }
+        Assert.Equal("にほん", field.Composition);
+        Assert.Equal("ID:", field.Text);
+        using (SdlEventQueue.Editing("日本", 0, 2))
+        {
+            host.Step();
+        }
+        Assert.Equal("日本", field.Composition);
+        Assert.Equal("ID:", field.Text);
+        using (SdlEventQueue.Editing("", 0, 0))
+        using (SdlEventQueue.Text("日本"))
+        {
+            host.Step();
+        }
+        Assert.Equal("", field.Composition);
+        Assert.Equal("ID:日本", field.Text);
+        Assert.Equal(5, field.CaretPosition);
+        Assert.Empty(host.Runtime.Errors);
+    }
+
     [WindowTheory]
     [InlineData(SDL_EventType.SDL_EVENT_QUIT)]
     [InlineData(SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED)]

@@ -28,6 +28,8 @@ internal sealed class DeviceFixture : IDisposable
         bool notificationService = false,
         TempFolder? temp = null,
         string? movieSubDirName = SubDir,
+        string? webBrowser = null,
+        Engine.Net.PublicKeyPin? memberPin = null,
         Func<DesktopDeviceOptions, DesktopDeviceOptions>? configure = null)
     {
         if (temp == null)
@@ -51,6 +53,8 @@ internal sealed class DeviceFixture : IDisposable
             Launcher = Launcher,
             Platform = platform,
             DesktopNotificationsAvailable = () => notificationService,
+            WebBrowser = webBrowser,
+            MemberCertificatePin = memberPin,
             AudioOutput = static (_, _) => null,
         };
         Device = DesktopDevice.Register(Bridge, Host.Runtime, configure == null ? options : configure(options));

@@ -49,6 +49,44 @@ public sealed class CardAccountTests
         Assert.True(UserData.RavikIDandPasswordRegisterd());
         // The member ID and password were for the earlier run only.
         Assert.Equal(string.Empty, UserData.tarvoID);
+        Assert.Equal(string.Empty, UserData.tarvoIDPassword);
+    }
+
+    [Fact]
+    public async Task A_list_of_ten_thousand_cards_is_offered_whole_and_the_last_one_chosen_outlives_a_restart()
+    {
+        await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
+        var driver = await MenuAsMemberAsync(app);
+        app.Servers.Control.AddFault(new FaultRule
+        {
+            Path = "/quelmoralibraryapp/get.json",
+            Body = "{\"status\":\"OK\",\"rslt\":3,\"user\":["
+                + string.Join(",", Enumerable.Range(1, 10_000).Select(i => $"{{\"id\":{30_000_000 + i},\"name\":\"カード{i}\",\"akey\":\"akey-{i:D8}\"}}")) + "]}",
+            Count = 1,
+        });
+
+        await LogInAsync(app, driver, "sora01", "sora-demo-2025");
+        await ShownAsync(app, MainContentsID.SelectRavik);
+        var dropdown = driver.Get<Dropdown>(CardList);
+        Assert.Equal(10_000, dropdown.Options.Count);
+        Assert.Equal("カード1", driver.ReadText(CardList + "/Caption"));
+
+        driver.Click(CardList);
+        Assert.True(dropdown.IsOpen);
+        driver.PressKey(Quelmora.Engine.Hosting.Key.End);
+        driver.PressKey(Quelmora.Engine.Hosting.Key.Enter);
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal("カード10000", driver.ReadText(CardList + "/Caption"));
+        driver.Click(SelectBase + "DecideButton");
+        await ShownAsync(app, MainContentsID.TopMenu);
+        Assert.Equal("カード10000", driver.ReadText("Header/PlayerName"));
+
+        app.Restart();
+        driver = await MenuAsMemberAsync(app);
+        Assert.Equal(30_010_000u, UserData.GetCurrentRavikID());
+        Assert.Equal("akey-00010000", UserData.GetCurrentRavikPassword());
+        Assert.Equal("カード10000", driver.ReadText("Header/PlayerName"));
+        Assert.Empty(app.Host.Runtime.Errors);
     }
 
     [Fact]

@@ -188,22 +188,24 @@ public sealed class MemberLoginTests
         Assert.Equal([2, 8], app.Servers.Control.ReportsOf(ReportKind.Login).Select(r => r.Result));
     }
 
-    public static TheoryData<string, int?, string?, int> SiteFaults() => new()
+    public static TheoryData<string, int?, string?, int, long?> SiteFaults() => new()
     {
-        { "/quelmoralibraryapp/get.json", 500, null, 0 },
-        { "/quelmoralibraryapp/get.json", null, "<html>メンテナンス中</html>", 0 },
-        { "/quelmoralibraryapp/get.json", null, "{\"status\":\"OK\",\"rslt\":3,\"user\":[{\"id\":1,\"name\":\"" + new string('x', 10 * 1024 * 1024) + "\"}]}", 0 },
-        { "/quelmoralibraryapp/get.json", null, null, 30_000 },
+        { "/quelmoralibraryapp/get.json", 500, null, 0, null },
+        { "/quelmoralibraryapp/get.json", null, "<html>メンテナンス中</html>", 0, null },
+        { "/quelmoralibraryapp/get.json", null, "{\"status\":\"OK\",\"rslt\":3,\"user\":[{\"id\":1,\"name\":\"" + new string('x', 10 * 1024 * 1024) + "\"}]}", 0, null },
+        { "/quelmoralibraryapp/get.json", null, null, 30_000, null },
+        // The connection dropped before the reply: as unreachable as a site that is not there.
+        { "/quelmoralibraryapp/get.json", null, null, 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(SiteFaults))]
-    public async Task A_failing_member_site_shows_the_login_failed_message_without_a_freeze(string path, int? status, string? body, int delay)
+    public async Task A_failing_member_site_shows_the_login_failed_message_without_a_freeze(string path, int? status, string? body, int delay, long? drop)
     {
         await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
         var screens = new MemberScreens(app);
         await screens.ToLoginAsync();
-        app.Servers.Control.AddFault(new FaultRule { Path = path, StatusCode = status, Body = body, DelayMilliseconds = delay, Count = 1 });
+        app.Servers.Control.AddFault(new FaultRule { Path = path, StatusCode = status, Body = body, DelayMilliseconds = delay, DropAfterBytes = drop, Count = 1 });
 
         await screens.LogInAsync("sora01", "sora-demo-2025");
 

@@ -377,6 +377,10 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
         TransferOutcome? outcome = null;
         try
         {
+            // Servers that failed to start leave the transfer to fail with its own connection error.
+            if (_options.Ready is { } ready)
+                await ready.WaitAsync(stop.Token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            stop.Token.ThrowIfCancellationRequested();
             outcome = await new DownloadTransfer(_http, _options, _backoff, entry, _writer.Schedule, stop.Token).RunAsync().ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)

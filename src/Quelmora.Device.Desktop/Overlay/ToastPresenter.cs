@@ -9,7 +9,8 @@ namespace Quelmora.Device.Desktop.Overlay;
 /// <summary>
 /// Short notices over the window, drawn by the engine: a dark rounded pill with white text near the bottom,
 /// fading in and out. A new toast replaces the one on screen at once, so a hint always answers the latest
-/// action instead of waiting behind older ones. Main thread only.
+/// action instead of waiting behind older ones; it moves off an open window's buttons, and a scene load takes
+/// it away. Main thread only.
 /// </summary>
 internal sealed class ToastPresenter
 {
@@ -35,6 +36,21 @@ internal sealed class ToastPresenter
     {
         ArgumentNullException.ThrowIfNull(runtime);
         _runtime = runtime;
+        // A hint belongs to the screen it answers: the back-key hint must not stay over the title it led to. A
+        // toast raised with the load itself (not yet on screen) is about what comes next and stays.
+        runtime.SceneLoaded += _ =>
+        {
+            if (Current?.GetComponent<OverlayFade>() is { Elapsed: > 0 })
+                Dismiss();
+        };
+    }
+
+    /// <summary>Takes the toast on screen away at once.</summary>
+    public void Dismiss()
+    {
+        if (Current is { } old)
+            _runtime.Destroy(old);
+        _current = null;
     }
 
     /// <summary>The toast on screen, or null.</summary>
@@ -58,6 +74,10 @@ internal sealed class ToastPresenter
         background.Color = PillColor;
         background.CornerRadius = Math.Min(size.Y / 2, 48);
         background.RaycastTarget = false;
+
+        var placement = root.AddComponent<ToastPlacement>();
+        placement.Pill = pill.Rect;
+        placement.HomeOffset = BottomOffset;
 
         var textObj = OverlayCanvas.Node(pill, "Text");
         textObj.Rect!.Stretch(PaddingX, PaddingX, PaddingY, PaddingY);

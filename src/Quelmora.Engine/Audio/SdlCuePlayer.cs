@@ -154,6 +154,8 @@ public sealed unsafe class SdlCuePlayer : ICuePlayer
             SDL_SetHintWithPriority(SDL_HINT_AUDIO_DRIVER, audioDriver, SDL_HintPriority.SDL_HINT_OVERRIDE);
         }
 
+        // Probing the drivers makes ALSA complain on standard error where there is no card; SDL's own error says enough.
+        using var quiet = AlsaProbeQuiet.Begin();
         bool started = SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
         if (audioDriver is not null)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quelmora.Engine.Core;
+using Quelmora.Engine.Hosting;
 
 namespace Quelmora.Engine.Ui;
 
@@ -32,6 +33,9 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
 
     /// <summary>Layout units per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 120;
+
+    /// <summary>Layout units per arrow key press.</summary>
+    public float LineStep { get; set; } = 60;
 
     /// <summary>Spring rate back into bounds, per second.</summary>
     public float SpringRate { get; set; } = 12;
@@ -112,6 +116,43 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
             return;
         _velocity = 0;
         Offset = Math.Clamp(Offset - e.WheelY * ScrollSensitivity, 0, MaxOffset);
+    }
+
+    /// <summary>
+    /// Moves the content by <paramref name="delta"/> layout units (positive: toward the end), kept in bounds;
+    /// false when it was already at that end.
+    /// </summary>
+    public bool ScrollBy(float delta)
+    {
+        if (Content == null || _dragging)
+            return false;
+        float from = Offset, to = Math.Clamp(from + delta, 0, MaxOffset);
+        _velocity = 0;
+        Offset = to;
+        return to != from;
+    }
+
+    /// <summary>True when the content can still move in the direction of <paramref name="delta"/>'s sign.</summary>
+    public bool CanScroll(float delta) =>
+        Content != null && (delta < 0 ? Offset > 0 : delta > 0 && Offset < MaxOffset);
+
+    /// <summary>
+    /// The scroll keys: arrows by a line, Page Up/Down by most of the viewport, Home and End to the ends.
+    /// False for other keys, and when the content is already at that end.
+    /// </summary>
+    public bool ScrollByKey(Key key)
+    {
+        float page = Math.Max(LineStep, ViewportHeight * 0.9f);
+        return key switch
+        {
+            Key.Up => ScrollBy(-LineStep),
+            Key.Down => ScrollBy(LineStep),
+            Key.PageUp => ScrollBy(-page),
+            Key.PageDown => ScrollBy(page),
+            Key.Home => ScrollBy(float.NegativeInfinity),
+            Key.End => ScrollBy(float.PositiveInfinity),
+            _ => false,
+        };
     }
 
     /// <summary>Stops any motion and jumps to the top.</summary>

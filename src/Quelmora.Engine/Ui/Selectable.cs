@@ -9,7 +9,11 @@ namespace Quelmora.Engine.Ui;
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPostDraw
 {
-    private static readonly Color FocusColor = Color.FromHex("#7fd1ff");
+    /// <summary>
+    /// The keyboard focus outline: a mid blue that keeps at least 3:1 contrast against light panels and dark
+    /// backgrounds alike.
+    /// </summary>
+    public static readonly Color FocusColor = Color.FromHex("#1a7fd0");
 
     public bool Interactable { get; set; } = true;
 
@@ -63,7 +67,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (!FocusShown)
             return;
         var r = ctx.Rect;
-        float gap = 2, width = 4;
+        float gap = 3, width = 6;
         ShapeBuilder.StrokeRoundedRect(ctx.List, ctx.LocalToPixel, r.XMin - gap - width, r.YMin - gap - width,
             r.XMax + gap + width, r.YMax + gap + width, FocusRadius + gap + width, width, FocusColor);
     }

@@ -198,15 +198,29 @@ internal sealed class UiInputRouter(UiSystem ui, Runtime runtime)
                 Navigate((e.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
                 break;
             case Key.Up:
+            case Key.Down:
+                // A long text scrolls with the arrows until its end; then the arrows move on through the controls.
+                var text = FindScrollView(selected, textOnly: true);
+                if (text == null || !ScrollWithKey(text, e.Key))
+                    Navigate(e.Key == Key.Up ? -1 : 1);
+                break;
             case Key.Left:
                 Navigate(-1);
                 break;
-            case Key.Down:
             case Key.Right:
                 Navigate(1);
                 break;
+            case Key.PageUp:
+            case Key.PageDown:
+            case Key.Home:
+            case Key.End:
+                if (FindScrollView(selected, textOnly: false) is { } view)
+                    ScrollWithKey(view, e.Key);
+                break;
             case Key.Enter:
-                if (selected != null && !e.Repeat)
+            case Key.Space:
+                // Space presses like Enter, except in a control that takes typed text.
+                if (selected != null && !e.Repeat && (e.Key == Key.Enter || selected is not IKeyboardInput))
                 {
                     ui.ShowKeyboardFocus();
                     runtime.Guard(selected, "submit", selected.OnSubmit);
@@ -214,6 +228,48 @@ internal sealed class UiInputRouter(UiSystem ui, Runtime runtime)
                 break;
         }
     }
+
+    private bool ScrollWithKey(ScrollRect view, Key key)
+    {
+        bool moved = false;
+        runtime.Guard(view, "scroll key", () => moved = view.ScrollByKey(key));
+        return moved;
+    }
+
+    // The scroll view the scroll keys move: the one around the selected control, else the first scrollable one in
+    // the topmost canvas that has one (the topmost modal canvas only, while one is shown). With textOnly, a view
+    // whose content holds controls (a list) is left to the arrows' navigation.
+    private ScrollRect? FindScrollView(Selectable? selected, bool textOnly)
+    {
+        var around = selected?.GameObject.GetComponentInParent<ScrollRect>();
+        if (around is { IsActiveAndEnabled: true, MaxOffset: > 0 })
+            return textOnly && HoldsControls(around) ? null : around;
+        var canvases = ui.CanvasOrder;
+        int lowest = 0;
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            if (canvases[i].Modal)
+            {
+                lowest = i;
+                break;
+            }
+        }
+        var found = new List<ScrollRect>();
+        for (int i = canvases.Count - 1; i >= lowest; i--)
+        {
+            found.Clear();
+            canvases[i].GameObject.GetComponentsInChildren(found);
+            foreach (var view in found)
+            {
+                if (view.IsActiveAndEnabled && view.MaxOffset > 0 && !(textOnly && HoldsControls(view)))
+                    return view;
+            }
+        }
+        return null;
+    }
+
+    private bool HoldsControls(ScrollRect view) =>
+        view.Content != null && ui.Selectables.Any(s => s.Control.IsInteractable && IsWithin(s.Control.GameObject, view.Content.GameObject));
 
     // Moves the selection through the interactable controls in drawing order, inside the topmost modal canvas if any.
     private void Navigate(int step)

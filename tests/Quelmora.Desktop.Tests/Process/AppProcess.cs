@@ -46,8 +46,21 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
+    /// <summary>Every line written on standard output so far, in order.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+                return [.. _lines.Select(l => l.Line)];
+        }
+    }
+
     /// <summary>Starts the application in <paramref name="dataFolder"/>; <paramref name="extra"/> adds settings.</summary>
-    public static AppProcess Start(string dataFolder, params string[] extra)
+    public static AppProcess Start(string dataFolder, params string[] extra) => StartWithout([], dataFolder, extra);
+
+    /// <summary>As <see cref="Start"/>, with the environment variables <paramref name="unset"/> removed.</summary>
+    public static AppProcess StartWithout(IReadOnlyList<string> unset, string dataFolder, params string[] extra)
     {
         int storePort = FreePort();
         int memberPort = FreePort();
@@ -61,6 +74,8 @@ internal sealed class AppProcess : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        foreach (string name in unset)
+            start.ArgumentList.Add("--unset=" + name);
         foreach (string a in (string[])["--default-signal=INT,TERM", DotnetHost(), dll,
                      "--data-folder=" + dataFolder, "--storage-root=" + Path.Combine(dataFolder, "storage"), "--audio=false",
                      "--report-scenes=true",

@@ -22,8 +22,23 @@ public sealed class ProcessFactAttribute : FactAttribute
         set
         {
             field = value;
-            if (value && Skip == null && !AppProcess.OnPath("ffmpeg"))
+            if (value && Skip == null && !InCi && !AppProcess.OnPath("ffmpeg"))
                 Skip = "ffmpeg is not on the PATH.";
         }
     }
+
+    /// <summary>True skips the test, with a reason, when xdotool (which acts on the window from outside) is not on the PATH.</summary>
+    public bool RequiresXdotool
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value && Skip == null && !InCi && !AppProcess.OnPath("xdotool"))
+                Skip = "xdotool is not on the PATH.";
+        }
+    }
+
+    // In CI the tools are installed by .ci/run, so a missing one fails the test instead of skipping it.
+    private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 }

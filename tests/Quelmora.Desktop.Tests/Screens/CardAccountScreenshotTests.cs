@@ -12,6 +12,7 @@ using Quelmora.Servers;
 using Quelmora.Servers.Control;
 using Quelmora.Servers.Seed;
 using Quelmora.Testing.Pixels;
+using SDL;
 using static Quelmora.Testing.Pixels.PixelCheck;
 using static Quelmora.Testing.Screenshots.ScreenshotFolder;
 
@@ -48,6 +49,8 @@ public sealed class CardAccountScreenshotTests : IAsyncLifetime
             DataFolder = Path.Combine(_root, "servers"),
             StorePort = 0,
             MemberPort = 0,
+            // The record of requests, to read back the form that reached the site.
+            EnableControl = true,
             UseFfmpeg = false,
         });
         var seed = _servers.Seed;
@@ -103,6 +106,99 @@ public sealed class CardAccountScreenshotTests : IAsyncLifetime
         WaitShown(host, MainContentsID.TopMenu);
         Assert.Equal(20250002u, UserData.GetCurrentRavikID());
         Assert.Equal("ツバサ", app.ReadText("Header/PlayerName"));
+    }
+
+    [WindowFact]
+    public void The_member_ID_and_password_typed_on_the_keyboard_log_in_and_the_mouse_picks_the_card()
+    {
+        var (host, backend) = EnterGame("typed");
+        using var _ = host;
+        var app = new AppDriver(host);
+        MouseClick(host, backend, app.Find("MovieDownloadButton"));
+        WaitShown(host, MainContentsID.Login);
+        var id = app.Get<InputField>(LoginCard + "TarvoId");
+        var password = app.Get<InputField>(LoginCard + "Password");
+
+        // Everything from here on arrives through SDL's queue as the window system delivers it: a click into the
+        // field, then per character a key press, its text and the release; Tab to the password, Enter to log in.
+        MouseClick(host, backend, id.GameObject);
+        Assert.True(id.IsFocused);
+        TypeOnKeyboard(host, "sora01");
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_TAB);
+        host.Step();
+        Assert.True(password.IsFocused);
+        TypeOnKeyboard(host, "sora-demo-2025");
+        Assert.Equal("sora01", id.Text);
+        Assert.Equal("sora-demo-2025", password.Text);
+        Assert.True(password.IsMasked);
+        host.Step();
+        Assert.True(app.Get<Button>(LoginCard + "LoginButton").IsInteractable);
+        Shoot(host, "login-typed.png");
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_RETURN);
+        host.Step();
+
+        WaitShown(host, MainContentsID.SelectRavik);
+        var login = Assert.Single(_servers!.Control.ReportsOf(ReportKind.Login));
+        // The site records no password; its answer 3 says the typed one matched.
+        Assert.Equal(["id", "p"], login.Fields.Select(f => f.Key));
+        Assert.Equal("sora01", login.Field("id"));
+        Assert.Equal(3, login.Result);
+
+        MouseClick(host, backend, app.Find(CardList));
+        Assert.True(app.Get<Dropdown>(CardList).IsOpen);
+        host.Step();
+        MouseClick(host, backend, app.Find(Rows + "Item1"));
+        Assert.Equal("ツバサ", app.ReadText(CardList + "/Caption"));
+        MouseClick(host, backend, app.Find(SelectBase + "DecideButton"));
+        WaitShown(host, MainContentsID.TopMenu);
+        Assert.Equal(20250002u, UserData.GetCurrentRavikID());
+        Assert.Equal("ツバサ", app.ReadText("Header/PlayerName"));
+        Assert.Empty(host.Runtime.Errors);
+    }
+
+    [WindowFact]
+    public void Ten_thousand_cards_open_as_a_short_list_that_the_wheel_and_the_keyboard_move_through()
+    {
+        var (host, backend) = EnterGame("ten-thousand");
+        using var _ = host;
+        var app = new AppDriver(host);
+        int fault = _servers!.Control.AddFault(new FaultRule
+        {
+            Path = "/quelmoralibraryapp/get.json",
+            Body = "{\"status\":\"OK\",\"rslt\":3,\"user\":["
+                + string.Join(",", Enumerable.Range(1, 10_000).Select(i => $"{{\"id\":{30_000_000 + i},\"name\":\"カード{i}\",\"akey\":\"k{i}\"}}")) + "]}",
+            Count = 1,
+        });
+        LogIn(host, app, "sora01", "sora-demo-2025");
+        WaitShown(host, MainContentsID.SelectRavik);
+        _servers.Control.RemoveFault(fault);
+        var dropdown = app.Get<Dropdown>(CardList);
+        Assert.Equal(10_000, dropdown.Options.Count);
+
+        MouseClick(host, backend, app.Find(CardList));
+        Assert.True(dropdown.IsOpen);
+        var content = app.Find(Rows.TrimEnd('/'));
+        Assert.InRange(content.Children.Count, 1, 16);
+        // Four notches down over the list, from SDL's queue.
+        var at = app.CenterOf(app.Find(Rows + "Item0"));
+        float toWindow = 540f / backend.OutputSize.Width;
+        for (int i = 0; i < 4; i++)
+            SdlEventQueue.Wheel(at.X * toWindow, at.Y * toWindow, -1);
+        host.Advance(0.5);
+        Assert.DoesNotContain(content.Children, row => row.ActiveInHierarchy && row.GetComponentInChildren<Label>()?.Text == "カード1");
+        Shoot(host, "card-select-10000-wheel.png");
+
+        SdlEventQueue.Tap(SDL_Keycode.SDLK_END);
+        host.Advance(0.5);
+        var last = Assert.Single(content.Children, row => row.ActiveInHierarchy && row.GetComponentInChildren<Label>()?.Text == "カード10000");
+        Shoot(host, "card-select-10000-end.png");
+        MouseClick(host, backend, last);
+        Assert.False(dropdown.IsOpen);
+        Assert.Equal("カード10000", app.ReadText(CardList + "/Caption"));
+        MouseClick(host, backend, app.Find(SelectBase + "DecideButton"));
+        WaitShown(host, MainContentsID.TopMenu);
+        Assert.Equal(30_010_000u, UserData.GetCurrentRavikID());
+        Assert.Empty(host.Runtime.Errors);
     }
 
     [WindowFact]
@@ -218,6 +314,22 @@ public sealed class CardAccountScreenshotTests : IAsyncLifetime
         app.Type(LoginCard + "Password", password);
         host.Step();
         app.Click(LoginCard + "LoginButton");
+    }
+
+    // Each character as a keyboard gives it: the key's press, the text it produced, the release (ASCII keys only).
+    private static void TypeOnKeyboard(HeadlessHost host, string text)
+    {
+        var texts = new List<IDisposable>();
+        foreach (char c in text)
+        {
+            var key = (SDL_Keycode)char.ToLowerInvariant(c);
+            SdlEventQueue.Key(key, down: true);
+            texts.Add(SdlEventQueue.Text(c.ToString()));
+            SdlEventQueue.Key(key, down: false);
+        }
+        host.Step();
+        foreach (var memory in texts)
+            memory.Dispose();
     }
 
     private static void WaitShown(HeadlessHost host, MainContentsID id) =>

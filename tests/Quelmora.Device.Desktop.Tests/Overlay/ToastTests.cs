@@ -109,4 +109,61 @@ public sealed class ToastTests
         Assert.True(pill.Rect.SizeDelta.Y > layout.Height);
         Assert.Equal(new Vector2(0.5f, 0), pill.Rect.AnchorMin);
     }
+    [Theory]
+    [InlineData(220)]
+    [InlineData(60)]
+    public void A_toast_moves_off_the_buttons_of_an_open_window(float buttonBottom)
+    {
+        using var f = new DeviceFixture();
+        f.Runtime.Ui.ReferenceSize = new Vector2(1080, 1920);
+        var window = new GameObject(f.Runtime, "Window");
+        window.AddComponent<RectTransform>();
+        window.AddComponent<Canvas>().Layer = CanvasLayer.Windows;
+        window.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var ok = new GameObject(f.Runtime, "OK", window);
+        ok.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(0, buttonBottom), new Vector2(600, 144));
+        ok.AddComponent<Image>();
+        ok.AddComponent<Button>();
+        f.Host.Step();
+
+        f.Common("showToast", JavaValueKind.Void, Hint);
+        f.Host.Advance(0.3);
+
+        var pill = f.Runtime.Find(ToastPresenter.ObjectName + "/Pill")!.Rect!;
+        var (pillTop, pillBottom) = Rows(pill);
+        var (okTop, okBottom) = Rows(ok.Rect!);
+        Assert.True(pillBottom <= okTop || pillTop >= okBottom, $"the toast ({pillTop}..{pillBottom}) covers the button ({okTop}..{okBottom})");
+        Assert.True(pillTop >= 0, "the toast left the screen");
+    }
+
+    [Fact]
+    public void A_toast_with_no_window_open_stays_in_its_place_near_the_bottom()
+    {
+        using var f = new DeviceFixture();
+        f.Common("showToast", JavaValueKind.Void, Hint);
+        f.Host.Advance(0.3);
+        Assert.Equal(220, f.Runtime.Find(ToastPresenter.ObjectName + "/Pill")!.Rect!.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void A_scene_load_takes_the_toast_away()
+    {
+        using var f = new DeviceFixture();
+        f.Runtime.Scenes.Register("next", _ => { });
+        f.Common("showToast", JavaValueKind.Void, Hint);
+        f.Host.Step();
+        Assert.Single(f.ToastLayer());
+
+        f.Runtime.LoadScene("next");
+        f.Host.Step();
+        Assert.Empty(f.ToastLayer());
+    }
+
+    private static (float Top, float Bottom) Rows(RectTransform rect)
+    {
+        var r = rect.LaidOutRect;
+        var (_, y0) = rect.LocalToPixel.Apply(r.XMin, r.YMin);
+        var (_, y1) = rect.LocalToPixel.Apply(r.XMax, r.YMax);
+        return (Math.Min(y0, y1), Math.Max(y0, y1));
+    }
 }

@@ -22,6 +22,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     private readonly HashSet<Texture> _textures = [];
     private readonly List<GeometryCall> _calls = [];
     private int[] _rebased = new int[1024];
+    private readonly X11WindowWatch? _x11;
     private readonly uint _wakeEvent;
     private volatile bool _disposed;
     private bool _invalidated;
@@ -35,6 +36,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         RendererName = SDL3.SDL_GetRendererName(renderer) ?? "unknown";
         // An event of our own that ends a wait for events when work is posted from another thread; 0 when none is left.
         _wakeEvent = SDL3.SDL_RegisterEvents(1);
+        _x11 = X11WindowWatch.Start(window, Wake);
     }
 
     /// <summary>The SDL render driver in use, e.g. "opengl" or "software".</summary>
@@ -78,6 +80,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         // The engine draws the input method's composition at the caret (text editing events); the
         // candidate list stays the system's, placed beside the text input area.
         SDL3.SDL_SetHint(SDL3.SDL_HINT_IME_IMPLEMENTED_UI, "composition"u8);
+        SdlVideoDriverChoice.Apply();
         // A display server that is busy accepting another client can refuse a connection once: try a few times.
         bool started = false;
         for (int attempt = 0; attempt < 3 && !started; attempt++)
@@ -154,6 +157,9 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
                 _invalidated = true;
             }
         }
+        // The window destroyed from outside, or the display gone: quit as the close button does, so the run saves.
+        if (_x11 is { Lost: true } && !sink.Skip(start).Any(x => x.Kind == InputEventKind.Quit))
+            sink.Add(new InputEvent(InputEventKind.Quit));
     }
 
     /// <inheritdoc />
@@ -312,13 +318,20 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         if (_disposed)
             return;
         _disposed = true;
+        // With the window destroyed from outside or the display gone, tearing down would only raise X errors
+        // (which SDL may route to Xlib's exiting handler); the process ends soon after anyway.
+        bool gone = _x11 is { Lost: true };
         foreach (var texture in _textures)
         {
-            SDL3.SDL_DestroyTexture((SDL_Texture*)texture.Native);
+            if (!gone)
+                SDL3.SDL_DestroyTexture((SDL_Texture*)texture.Native);
             texture.Native = 0;
             texture.Owner = null;
         }
         _textures.Clear();
+        if (gone)
+            return;
+        _x11?.Dispose();
         SDL3.SDL_DestroyRenderer(_renderer);
         SDL3.SDL_DestroyWindow(_window);
         SDL3.SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO);

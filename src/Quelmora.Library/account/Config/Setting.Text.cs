@@ -29,6 +29,8 @@ public static partial class Setting
         public const string GuestMainMenuText1 = "Quelmora LIBRARYで作成できる動画のサンプルを閲覧できます";
         public const string GuestMainMenuText2 = "プッシュ通知設定ができます";
         public const string EscKeyMainMenuToTitle = "タイトルに戻るには、戻るキーをもう一度押してください。";
+        public const string NoRavikChosen = "カードが選択されていません";
+        public const string NewsUnavailable = "お知らせは、いまは表示できません";
         public const string EscKeyExit = "終了させるには、戻るキーをもう一度押してください。";
         public const string SaveDataUnreadableText = "保存データを読み込めませんでした。\nこのままアプリを使うことはできますが、保存データは変更されません。\nアプリを再起動すると、もう一度読み込みを試みます。";
         public const string SaveDataWriteErrorText = "保存データを書き込めませんでした。\n変更した内容は、アプリを終了すると失われます。\n端末の空き容量や、データフォルダーの権限をご確認ください。";

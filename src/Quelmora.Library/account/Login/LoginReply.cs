@@ -17,16 +17,11 @@ internal sealed record LoginReply(int ResultCode, bool HasUserArray, List<RavikC
     public const int NoPlayedCard = 8;
 
     /// <summary>
-    /// Characters of the longest reply read. A member has a handful of cards; a reply of megabytes is not a
-    /// login reply, and parsing it would only stall the frame.
+    /// Characters of the longest reply read: room for a list of tens of thousands of cards, which is stored and
+    /// shown like any other, while a reply of many megabytes is refused before it is parsed and stalls the frame.
+    /// Whatever fits bounds the cards a reply can hold (an element takes at least eight characters).
     /// </summary>
-    public const int MaxReplyLength = 1 << 20;
-
-    /// <summary>
-    /// Most cards a reply may list. A member account holds a few cards; a longer list is not a member's and is
-    /// refused rather than stored and shown.
-    /// </summary>
-    public const int MaxCards = 100;
+    public const int MaxReplyLength = 2 << 20;
 
     /// <summary>The reply; null when it is not a JSON object with "status" "OK" and an integer "rslt". Never throws for what the text holds.</summary>
     public static LoginReply? Read(string body)
@@ -60,8 +55,6 @@ internal sealed record LoginReply(int ResultCode, bool HasUserArray, List<RavikC
     // Every element must be an object with an integer "id"; a name or key that is not a string is absent.
     private static List<RavikCardInfo>? ReadCards(JsonElement user)
     {
-        if (user.GetArrayLength() > MaxCards)
-            return null;
         var cards = new List<RavikCardInfo>(user.GetArrayLength());
         foreach (var element in user.EnumerateArray())
         {

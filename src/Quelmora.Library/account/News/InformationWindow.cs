@@ -47,6 +47,7 @@ public sealed partial class InformationWindow : Component
     private string? _oldJsonText;
     private float _timer;
     private int _curNewsNo;
+    private bool _showsEntry;
 
     /// <summary>The entries read by the last update that got as far as its news array; a failed update may leave it partly read.</summary>
     public IReadOnlyList<News> news => _newsList;
@@ -99,6 +100,23 @@ public sealed partial class InformationWindow : Component
         ShowNews(0);
         _curNewsNo = 0;
         _oldJsonText = json_txt;
+    }
+
+    /// <summary>A news request has started: the waiting text shows until an entry has been shown once.</summary>
+    internal void NewsRequestStarted()
+    {
+        if (!_showsEntry && _messageUI != null)
+            _messageUI.Text = InformationWindowView.LoadingText;
+    }
+
+    /// <summary>
+    /// A news request has ended, read or not: a panel that never showed an entry says plainly that there is no
+    /// news to show; entries once shown stay until a different reply replaces them.
+    /// </summary>
+    internal void NewsRequestEnded()
+    {
+        if (!_showsEntry && _messageUI != null)
+            _messageUI.Text = Setting.Text.NewsUnavailable;
     }
 
     /// <summary>The panel's press: opens the shown entry's link in the member site browser when its host is white-listed.</summary>
@@ -154,5 +172,6 @@ public sealed partial class InformationWindow : Component
         }
         if (_messageUI != null)
             _messageUI.Text = entry.text;
+        _showsEntry = true;
     }
 }

@@ -28,8 +28,11 @@ internal static class SaveDataNrbf
     public const string CardIdMember = "id";
     public const string CardPasswordMember = "password";
 
-    /// <summary>More cards than any member account holds: a longer array is a damaged record, not an allocation to make.</summary>
-    public const int MaxCards = 1024;
+    /// <summary>
+    /// More cards than the longest login reply can list (the store keeps every list login hands it): a longer
+    /// array is a damaged record, not an allocation to make.
+    /// </summary>
+    public const int MaxCards = 1 << 18;
 
     private const int RootId = 1;
     private const int LibraryId = 2;

@@ -41,8 +41,9 @@ public sealed partial class UserData : ManagerBase
     /// <summary>Suffix of the copy of the last damaged file, kept beside the fresh one so its cards can be recovered.</summary>
     public const string DamagedSuffix = ".damaged";
 
-    // A record is a few hundred bytes; anything near this size is not one of ours.
-    private const int MaxFileSize = 1 << 20;
+    // A record is a few hundred bytes, a few megabytes with the longest card list a login reply can deliver;
+    // anything near this size is not one of ours.
+    private const int MaxFileSize = 32 << 20;
 
     // The store and its data folder belong to the current run (see AppRun); held there, named as fields here.
     private static UserData? _instance
@@ -153,6 +154,10 @@ public sealed partial class UserData : ManagerBase
 
     /// <summary>The current card's player name; empty when there is no current card.</summary>
     public static string GetCurrentRavikUserName() => CurrentCard()?.name ?? string.Empty;
+
+    /// <summary>The current card's player name, or a plain notice that no card is chosen yet.</summary>
+    public static string CurrentRavikNameOrNotice() =>
+        CurrentCard() is { } card ? card.name : Setting.Text.NoRavikChosen;
 
     /// <summary>True when there is a current card with an ID other than 4294967295 and a non-empty access key.</summary>
     public static bool RavikIDandPasswordRegisterd() =>

@@ -126,7 +126,7 @@ public sealed partial class MainMenu : MainContentsBase
         Invoke(() => SoundManager.SoundRequest(SoundManager.VOICE_MAME_01), VoiceDelay);
         foreach (var animator in _buttonAnimators)
             animator.Play(NormalState, 0);
-        _ravikName.Text = (QuelmoraLibraryApp.instance?.guestplay ?? false) ? Setting.guistPlayerName : UserData.GetCurrentRavikUserName();
+        _ravikName.Text = (QuelmoraLibraryApp.instance?.guestplay ?? false) ? Setting.guistPlayerName : UserData.CurrentRavikNameOrNotice();
         if (_newsRequest == null)
             RequestNews();
     }
@@ -177,12 +177,16 @@ public sealed partial class MainMenu : MainContentsBase
             client.Dispose();
             ForgetNewsRequest(client);
         };
+        _newsWindow.NewsRequestStarted();
         request.Start();
     }
 
     private void ForgetNewsRequest(WWWClient client)
     {
-        if (_newsRequest == client)
-            _newsRequest = null;
+        if (_newsRequest != client)
+            return;
+        _newsRequest = null;
+        if (Stage != LifeStage.Destroyed)
+            _newsWindow.NewsRequestEnded();
     }
 }

@@ -108,6 +108,7 @@ public sealed partial class ContentsSwitcher : Component
         if (next == null)
             return false;
 
+        RememberFocus(_activeContentNo, ContentOf(_activeContentNo));
         _prevContentNo = _activeContentNo;
         _prevObj = ContentOf(_activeContentNo);
         _prevRectTrans = MoveBaseOf(_prevObj);
@@ -183,6 +184,7 @@ public sealed partial class ContentsSwitcher : Component
     {
         SceneBinding.RequireBound(this, _bound);
         AppRun.Current.ContentsSwitcher = this;
+        _melvexContents = ContentOf(MainContentsID.Melvex)?.GetComponent<Web.Browser.MelvexContents>();
     }
 
     protected override void OnStart()
@@ -245,6 +247,7 @@ public sealed partial class ContentsSwitcher : Component
         nowTransitioning = false;
         _prevObj = _nextObj;
         _prevRectTrans = _nextRectTrans;
+        RestoreFocus(_activeContentNo, _nextObj);
     }
 
     // The newest active register takes the key; a shown alert window, or no such register, leaves it unused.

@@ -14,6 +14,7 @@ using Quelmora.Library.Frame.TextPages;
 using Quelmora.Library.Frame.Wifi;
 using Quelmora.Library.Movies.ReplayScreen;
 using Quelmora.Library.Ui;
+using Quelmora.Library.Web.Browser;
 
 namespace Quelmora.Library.Frame.Navigation;
 
@@ -29,7 +30,6 @@ public static class GameScene
     internal static readonly FrozenDictionary<MainContentsID, string> EmptyPageTitles = new Dictionary<MainContentsID, string>
     {
         [MainContentsID.MovieSelector] = "リプレイ動画",
-        [MainContentsID.Melvex] = "メンバーサイト",
     }.ToFrozenDictionary();
 
     private const int ContentCount = (int)MainContentsID.RavikRegist + 1;
@@ -64,6 +64,7 @@ public static class GameScene
         table[(int)MainContentsID.Login] = loginContent;
         table[(int)MainContentsID.AccessCodeInput] = AccesscodeInputPage.Build(contents, switcher, login);
         table[(int)MainContentsID.ReplayDownload] = ReplayDownloadPage.Build(contents, switcher);
+        table[(int)MainContentsID.Melvex] = MelvexContentsPage.Build(contents, switcher);
         foreach (var (id, title) in EmptyPageTitles)
             table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher));
 

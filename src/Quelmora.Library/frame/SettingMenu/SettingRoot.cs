@@ -62,6 +62,6 @@ public sealed class SettingRoot : MainContentsBase
             _settingBaseTARVOID.SetActive(true);
             _backTitleButton.GameObject.SetActive(false);
         }
-        _ravikPlayerNameUI.Text = UserData.GetCurrentRavikUserName();
+        _ravikPlayerNameUI.Text = UserData.CurrentRavikNameOrNotice();
     }
 }

@@ -18,6 +18,8 @@ internal static class TitleBackdrop
     public static GameObject Build(GameObject parent, float glowY)
     {
         var sky = UiKit.Stretched(parent, "Sky");
+        // The glow is wider than the canvas: clipped here, it stays out of a wide window's side bars.
+        sky.AddComponent<RectMask>();
         Glow(sky, glowY);
         StarField(sky);
         return sky;

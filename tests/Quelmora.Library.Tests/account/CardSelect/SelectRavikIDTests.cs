@@ -195,4 +195,30 @@ public sealed class SelectRavikIDTests
         Assert.Equal(MainContentsID.TopMenu, run.Switcher.GetActiveContent());
         Assert.Equal(2u, UserData.GetCurrentRavikID());
     }
+
+    [Fact]
+    public void Ten_thousand_cards_open_in_a_list_of_a_few_recycled_rows_and_the_last_can_be_chosen_and_decided()
+    {
+        var cards = Enumerable.Range(0, 10_000).Select(i => Card("プレイヤー" + i, (uint)(5_000 + i))).ToArray();
+        using var run = AfterLogin(cards);
+        var dropdown = DropDown(run);
+        Assert.Equal(10_000, dropdown.Options.Count);
+
+        run.Driver.Click(List);
+        Assert.True(dropdown.IsOpen);
+        var rows = run.Driver.Find(Rows.TrimEnd('/')).Children;
+        Assert.InRange(rows.Count, 1, 16);
+        run.Driver.PressKey(Key.End);
+        run.Driver.Step();
+        Assert.Contains(rows, row => row.ActiveInHierarchy && row.GetComponentInChildren<Label>()?.Text == "プレイヤー9999");
+        run.Driver.PressKey(Key.Enter);
+        Assert.Equal("プレイヤー9999", run.Driver.ReadText(List + "/Caption"));
+
+        run.Driver.Click(Decide);
+        run.FinishSlide();
+        Assert.Equal(MainContentsID.TopMenu, run.Switcher.GetActiveContent());
+        Assert.Equal(14_999u, UserData.GetCurrentRavikID());
+        UserData.Load();
+        Assert.Equal(14_999u, UserData.GetCurrentRavikID());
+    }
 }

@@ -148,7 +148,6 @@ public sealed class TarvoIDLoginTests
         "{\"status\":\"OK\",\"rslt\":3,\"user\":[{\"id\":\"101\"}]}",
         "{\"status\":\"OK\",\"rslt\":3,\"user\":[{\"id\":1.5}]}",
         "{\"status\":\"OK\",\"rslt\":3,\"user\":[{\"id\":1,\"name\":\"\\ud800\"}]}",
-        "{\"status\":\"OK\",\"rslt\":3,\"user\":[" + string.Join(",", Enumerable.Range(1, 10_000).Select(i => $"{{\"id\":{i},\"name\":\"n{i}\",\"akey\":\"k\"}}")) + "]}",
         "{\"status\":\"OK\",\"rslt\":3,\"user\":[{\"id\":1,\"name\":\"" + new string('x', 10 * 1024 * 1024) + "\"}]}",
     };
 
@@ -172,6 +171,31 @@ public sealed class TarvoIDLoginTests
         Assert.NotEqual(SelectRavik, run.Shown);
         run.ConfirmWarning();
         Assert.Equal(TarvoIDLogin.State.WaitInput, run.Login.CurrentState);
+        Assert.Empty(run.Game.Runtime.Errors);
+    }
+
+    [Fact]
+    public async Task A_list_of_ten_thousand_cards_is_stored_saved_and_read_back_whole()
+    {
+        await using var site = new MemberSiteStub();
+        site.Reply(MemberSiteStub.LoginPath, "{\"status\":\"OK\",\"rslt\":3,\"user\":["
+            + string.Join(",", Enumerable.Range(1, 10_000).Select(i => $"{{\"id\":{20_000_000 + i},\"name\":\"プレイヤー{i}\",\"akey\":\"key-{i:D16}\"}}")) + "]}");
+        using var run = new MemberFormRun(site.Settings);
+        run.Open(MainContentsID.Login);
+
+        run.LogIn("member01", "secret");
+
+        await run.UntilShownAsync(SelectRavik);
+        Assert.Null(run.Warning);
+        Assert.Equal(3, run.Login.ResultCode);
+        Assert.Equal(20_000_001u, UserData.GetCurrentRavikID());
+        // What was saved reads back with every card.
+        UserData.SetCurrentRavikArrayNo(9_999);
+        UserData.Save();
+        UserData.Load();
+        Assert.Equal(20_010_000u, UserData.GetCurrentRavikID());
+        Assert.Equal("プレイヤー10000", UserData.GetCurrentRavikUserName());
+        Assert.Equal("key-0000000000010000", UserData.GetCurrentRavikPassword());
         Assert.Empty(run.Game.Runtime.Errors);
     }
 

@@ -55,11 +55,13 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void A_member_without_a_card_has_an_empty_name()
+    public void A_member_without_a_card_is_told_plainly_that_no_card_is_chosen()
     {
         using var run = new GameRun();
 
-        Assert.Equal(string.Empty, run.Driver.ReadText("Header/PlayerName"));
+        Assert.Equal(Setting.Text.NoRavikChosen, run.Driver.ReadText("Header/PlayerName"));
+        run.GoTo(SettingMenu1);
+        Assert.Equal(Setting.Text.NoRavikChosen, run.Driver.ReadText("/GameCanvas/Contents/SettingMenu1/TransitionMoveBase/SettingBaseTARVOID/RavikPlayerName"));
     }
 
     [Theory]

@@ -95,6 +95,32 @@ public sealed class SettingPagesTests
         Assert.Equal(2, Voices());
     }
 
+    // Arrows by a line, Page Down by most of the view, End and Home to the ends, the wheel by a notch.
+    [Theory]
+    [InlineData(AcceptableUsePolicy, "TextCard/TextScroll")]
+    [InlineData(LicenceInfo, "TextCard/TextScroll")]
+    [InlineData(OrbiskWifiInfo, "TextCard/TextScroll")]
+    public void The_long_texts_scroll_with_the_keys_and_the_wheel(MainContentsID page, string scrollPath)
+    {
+        using var run = new GameRun();
+        run.GoTo(page);
+        var scroll = run.Driver.Get<ScrollRect>("/GameCanvas/Contents/" + page + "/TransitionMoveBase/" + scrollPath);
+        run.Driver.Step(3);
+        Assert.True(scroll.MaxOffset > 0, "the text fits without scrolling");
+
+        run.Driver.PressKey(Engine.Hosting.Key.Down);
+        Assert.Equal(scroll.LineStep, scroll.Offset, 0.01f);
+        run.Driver.PressKey(Engine.Hosting.Key.End);
+        Assert.Equal(scroll.MaxOffset, scroll.Offset, 0.01f);
+        run.Driver.PressKey(Engine.Hosting.Key.Home);
+        Assert.Equal(0, scroll.Offset, 0.01f);
+        run.Driver.PressKey(Engine.Hosting.Key.PageDown);
+        Assert.InRange(scroll.Offset, Math.Min(scroll.MaxOffset, 300), scroll.MaxOffset);
+        float before = scroll.Offset;
+        run.Driver.Wheel(scroll.GameObject.Path, 1);
+        Assert.True(scroll.Offset < before, "the wheel did not move the text");
+    }
+
     [Theory]
     [InlineData("AcceptableUsePolicyRow", AcceptableUsePolicy, "AcceptableUsePolicy")]
     [InlineData("LicenceInfoRow", LicenceInfo, "LicenceInfo")]
@@ -139,7 +165,6 @@ public sealed class SettingPagesTests
 
     [Theory]
     [InlineData(MovieSelector, TopMenu)]
-    [InlineData(Melvex, TopMenu)]
     public void The_pages_without_a_screen_yet_have_their_title_and_a_back_button(MainContentsID page, MainContentsID back)
     {
         using var run = new GameRun(guest: true);

@@ -1,0 +1,70 @@
+using System.Net;
+using Quelmora.Device.Desktop;
+using Quelmora.Library.Scenes;
+using OsProcess = System.Diagnostics.Process;
+
+namespace Quelmora.Desktop.Tests.Process;
+
+/// <summary>The window ended from outside (destroyed by another client, or this client killed off the X server) quits as the close button does.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class WindowEndTests : IDisposable
+{
+    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(5);
+
+    private readonly string _data = Directory.CreateTempSubdirectory("quelmora-window-end-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    // windowclose destroys the window (XDestroyWindow); windowkill closes the application's display connection (XKillClient).
+    [ProcessFact(RequiresXdotool = true)]
+    public Task A_window_destroyed_by_another_client_ends_the_application_with_status_zero() => EndsCleanly("windowclose");
+
+    [ProcessFact(RequiresXdotool = true)]
+    public Task A_display_connection_killed_from_outside_ends_the_application_with_status_zero() => EndsCleanly("windowkill");
+
+    private async Task EndsCleanly(string action)
+    {
+        using var app = AppProcess.Start(_data, "--real-movies=false");
+        await app.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60));
+        string userData = Path.Combine(_data, "user.dat");
+        byte[] before = File.ReadAllBytes(userData);
+        string window = await WindowOfAsync(app.Id);
+
+        Assert.Equal(0, await XdotoolAsync(action, window));
+        int? status = await app.WaitForExitAsync(ExitBound);
+
+        Assert.True(status != null, $"still running {ExitBound.TotalSeconds} s after {action}; stderr: {app.Errors}");
+        Assert.Equal(0, status);
+        Assert.Equal(before, File.ReadAllBytes(userData));
+        Assert.True(File.Exists(Path.Combine(_data, DesktopDevice.DownloadTableFileName)), "the download table was not kept");
+        Assert.False(AppProcess.Listening(IPAddress.Loopback, app.StorePort), "the in-store server still listens");
+        Assert.DoesNotContain("X Error", app.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled", app.Errors, StringComparison.Ordinal);
+    }
+
+    private static async Task<string> WindowOfAsync(int pid)
+    {
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            using var search = OsProcess.Start(new System.Diagnostics.ProcessStartInfo("xdotool", ["search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+            string found = await search.StandardOutput.ReadToEndAsync();
+            await search.WaitForExitAsync();
+            string? first = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (first != null)
+                return first;
+            await Task.Delay(100);
+        }
+        throw new InvalidOperationException("The application's window was not found.");
+    }
+
+    private static async Task<int> XdotoolAsync(string action, string window)
+    {
+        using var run = OsProcess.Start("xdotool", [action, window]);
+        await run.WaitForExitAsync();
+        return run.ExitCode;
+    }
+}
