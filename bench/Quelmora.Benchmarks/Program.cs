@@ -10,6 +10,8 @@ if (args is [Quelmora.Benchmarks.Idle.IdleChild.Command, .. var childArgs])
     return Quelmora.Benchmarks.Idle.IdleChild.Run(childArgs);
 if (args is ["list-scroll", .. var listArgs])
     return Quelmora.Benchmarks.MovieListScroll.RunHarness(listArgs);
+if (args is ["movie-play", .. var movieArgs])
+    return await Quelmora.Benchmarks.Viewer.MoviePlaybackHarness.RunAsync(movieArgs);
 if (args is ["startup", .. var startupArgs])
     return await Quelmora.Benchmarks.Startup.StartupHarness.RunAsync(startupArgs);
 if (args is ["bare-window"])

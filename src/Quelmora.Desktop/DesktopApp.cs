@@ -76,7 +76,7 @@ public static class DesktopApp
         var host = new WindowHost(backend, Options(settings, bridge, audio, serversReady));
         host.Own(glyphs);
         host.Runtime.Text.UsePreparer(glyphs);
-        Compose(host, bridge, settings, serversReady);
+        Compose(host, bridge, settings, serversReady, audioEnabled);
         return host;
     }
 
@@ -92,16 +92,19 @@ public static class DesktopApp
         var host = backend == null
             ? new HeadlessHost(options, settings.WindowWidth, settings.WindowHeight)
             : new HeadlessHost(backend, options);
-        Compose(host, bridge, settings, null);
+        Compose(host, bridge, settings, null, movieSound: false);
         return host;
     }
 
     // The device side is registered before the first scene starts the device plug-in, and stopped with the host.
-    private static void Compose(Host host, ManagedJavaBridge bridge, AppSettings settings, Task? serversReady)
+    // Without sound a playing movie keeps time by the wall clock.
+    private static void Compose(Host host, ManagedJavaBridge bridge, AppSettings settings, Task? serversReady, bool movieSound)
     {
         Directory.CreateDirectory(settings.DataFolder);
-        var device = DesktopDevice.Register(bridge, host.Runtime,
-            DesktopDeviceOptions.FromSettings(settings.All, settings.DataFolder, Version) with { ServersReady = serversReady });
+        var options = DesktopDeviceOptions.FromSettings(settings.All, settings.DataFolder, Version) with { ServersReady = serversReady };
+        if (!movieSound)
+            options = options with { AudioOutput = static (_, _) => null };
+        var device = DesktopDevice.Register(bridge, host.Runtime, options);
         host.Own(device);
         AppComposition.Start(host.Runtime, new AppInfo(Version) { DataFolder = settings.DataFolder, Settings = settings.All, PrepareAhead = host is WindowHost },
             settings.FirstScene);

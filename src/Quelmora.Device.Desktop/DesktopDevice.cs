@@ -3,6 +3,9 @@ using Quelmora.Device.Desktop.Common;
 using Quelmora.Device.Desktop.Downloads;
 using Quelmora.Device.Desktop.Notifications;
 using Quelmora.Device.Desktop.Overlay;
+using Quelmora.Device.Desktop.Viewer;
+using Quelmora.Device.Desktop.Viewer.Media;
+using Quelmora.Engine.Audio;
 using Quelmora.Device.Desktop.WebView;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Platform.Java;
@@ -45,8 +48,11 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
             new DeviceIdentity(options.DataFolder), options.AppVersion);
         MovieDownloader = new MovieDownloaderClass(_downloads);
         LocalNotification = new LocalNotificationJavaClass(new LocalNotificationObject(notifier));
-        AppActivity = new AppActivityJavaClass(_completion, _downloads,
-            new MovieFolderOpener(launcher, toasts, Storage, options.Platform));
+        var tools = MovieTools.OnThisMachine(options.FfmpegPath);
+        Func<int, int, IPcmOutput?> audio = options.AudioOutput ?? ((rate, channels) => SdlPcmOutput.TryOpen(rate, channels, out _));
+        Viewer = new MovieViewerLauncher(runtime, new MovieViewerServices(
+            new MovieCatalog(Storage, _downloads), tools, launcher, toasts, options.Platform, audio));
+        AppActivity = new AppActivityJavaClass(_completion, _downloads, Viewer);
         Toasts = toasts;
         _browser = new BrowserProcess(BrowserExecutable.FindOnThisMachine(options.WebBrowser),
             Path.Combine(options.DataFolder, DesktopDeviceOptions.WebProfileFolderName), options.MemberCertificatePin);
@@ -62,6 +68,9 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
     public MovieDownloadService Downloads => _downloads;
 
     internal StorageLocations Storage { get; }
+
+    /// <summary>The movie viewer behind "startMovieViewerActivity".</summary>
+    internal MovieViewerLauncher Viewer { get; }
 
     internal ToastPresenter Toasts { get; }
 

@@ -15,6 +15,9 @@ public sealed record DesktopDeviceOptions
     /// <summary>Setting: root of storage 1 (the SD card); absent by default, so there is no SD card.</summary>
     public const string SdCardRootKey = "sdcard-root";
 
+    /// <summary>Setting: the ffmpeg program (a path or a name on the PATH) the movie viewer decodes with; ffprobe is looked for beside it.</summary>
+    public const string FfmpegKey = "ffmpeg";
+
     /// <summary>Setting: the Chromium-family browser the web view drives (a path or a program name); the installed one by default.</summary>
     public const string WebBrowserKey = "web-browser";
 
@@ -39,6 +42,15 @@ public sealed record DesktopDeviceOptions
     /// <summary>The application's version text, as the title screen shows it.</summary>
     public string AppVersion { get; init; } = "0.0.0";
 
+    /// <summary>The ffmpeg program; null looks for "ffmpeg" and "ffprobe" on the PATH.</summary>
+    public string? FfmpegPath { get; init; }
+
+    /// <summary>
+    /// Opens the sound output of a playing movie (rate, channels), or gives null for none (the picture then keeps
+    /// time by the wall clock); null opens SDL's default playback device.
+    /// </summary>
+    public Func<int, int, Quelmora.Engine.Audio.IPcmOutput?>? AudioOutput { get; init; }
+
     /// <summary>Completes when the servers can answer (bundled servers start beside the window); downloads wait for it. Null for none.</summary>
     public Task? ServersReady { get; init; }
 
@@ -59,7 +71,7 @@ public sealed record DesktopDeviceOptions
 
     /// <summary>
     /// Options from the application's settings: <see cref="StorageRootKey"/>, <see cref="SdCardRootKey"/>,
-    /// <see cref="WebBrowserKey"/> and <see cref="MemberCertificatePinKey"/> (an empty value counts as absent).
+    /// <see cref="WebBrowserKey"/>, <see cref="MemberCertificatePinKey"/> and <see cref="FfmpegKey"/> (an empty value counts as absent).
     /// </summary>
     public static DesktopDeviceOptions FromSettings(IReadOnlyDictionary<string, string> settings, string dataFolder, string appVersion)
     {
@@ -71,6 +83,7 @@ public sealed record DesktopDeviceOptions
             DataFolder = dataFolder,
             StorageRoot = Value(settings, StorageRootKey),
             SdCardRoot = Value(settings, SdCardRootKey),
+            FfmpegPath = Value(settings, FfmpegKey),
             AppVersion = appVersion,
             WebBrowser = Value(settings, WebBrowserKey),
             MemberCertificatePin = PublicKeyPin.TryParse(Value(settings, MemberCertificatePinKey), out var pin) ? pin : null,

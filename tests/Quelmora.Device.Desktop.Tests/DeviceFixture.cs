@@ -29,7 +29,8 @@ internal sealed class DeviceFixture : IDisposable
         TempFolder? temp = null,
         string? movieSubDirName = SubDir,
         string? webBrowser = null,
-        Engine.Net.PublicKeyPin? memberPin = null)
+        Engine.Net.PublicKeyPin? memberPin = null,
+        Func<DesktopDeviceOptions, DesktopDeviceOptions>? configure = null)
     {
         if (temp == null)
             _ownTemp = temp = new TempFolder();
@@ -42,7 +43,7 @@ internal sealed class DeviceFixture : IDisposable
             Directory.CreateDirectory(StorageRoot);
         Bridge = new ManagedJavaBridge();
         Host = new HeadlessHost(new RuntimeOptions { JavaBridge = Bridge, ErrorWriter = TextWriter.Null });
-        Device = DesktopDevice.Register(Bridge, Host.Runtime, new DesktopDeviceOptions
+        var options = new DesktopDeviceOptions
         {
             DataFolder = DataFolder,
             StorageRoot = StorageRoot,
@@ -54,7 +55,9 @@ internal sealed class DeviceFixture : IDisposable
             DesktopNotificationsAvailable = () => notificationService,
             WebBrowser = webBrowser,
             MemberCertificatePin = memberPin,
-        });
+            AudioOutput = static (_, _) => null,
+        };
+        Device = DesktopDevice.Register(Bridge, Host.Runtime, configure == null ? options : configure(options));
     }
 
     public TempFolder Temp { get; }
