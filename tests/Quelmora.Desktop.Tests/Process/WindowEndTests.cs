@@ -9,7 +9,8 @@ namespace Quelmora.Desktop.Tests.Process;
 [Collection(DesktopCollection.Name)]
 public sealed class WindowEndTests : IDisposable
 {
-    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(5);
+    // Generous: the test is about ending cleanly, and a loaded machine can take seconds to save and stop the servers.
+    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(15);
 
     private readonly string _data = Directory.CreateTempSubdirectory("quelmora-window-end-").FullName;
 
