@@ -14,6 +14,8 @@ public sealed class GlyphPreparer : IDisposable
     private readonly Channel<(int PixelSize, string Text, bool WithCommonSet)> _jobs =
         Channel.CreateUnbounded<(int, string, bool)>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _stop = new();
+    // Taken once, so the worker never touches the source after Dispose has disposed it.
+    private readonly CancellationToken _stopToken;
     private int _disposed;
     private int _taken;
 
@@ -21,6 +23,7 @@ public sealed class GlyphPreparer : IDisposable
     public GlyphPreparer(Func<FontFace> loadFace)
     {
         ArgumentNullException.ThrowIfNull(loadFace);
+        _stopToken = _stop.Token;
         Completion = Task.Run(() => WorkAsync(loadFace));
     }
 
@@ -61,6 +64,7 @@ public sealed class GlyphPreparer : IDisposable
             return;
         _jobs.Writer.TryComplete();
         _stop.Cancel();
+        _stop.Dispose();
     }
 
     private async Task WorkAsync(Func<FontFace> loadFace)
@@ -68,31 +72,27 @@ public sealed class GlyphPreparer : IDisposable
         using var face = loadFace();
         try
         {
-            await foreach (var (pixelSize, text, common) in _jobs.Reader.ReadAllAsync(_stop.Token).ConfigureAwait(false))
+            await foreach (var (pixelSize, text, common) in _jobs.Reader.ReadAllAsync(_stopToken).ConfigureAwait(false))
             {
                 if (common)
                 {
                     foreach (var (first, last) in GlyphAtlas.CommonRanges)
                     {
-                        for (int cp = first; cp <= last && !_stop.IsCancellationRequested; cp++)
+                        for (int cp = first; cp <= last && !_stopToken.IsCancellationRequested; cp++)
                             Rasterize(face, pixelSize, cp);
                     }
                 }
                 foreach (var rune in text.EnumerateRunes())
                 {
-                    if (_stop.IsCancellationRequested)
+                    if (_stopToken.IsCancellationRequested)
                         break;
                     Rasterize(face, pixelSize, rune.Value);
                 }
             }
         }
-        catch (OperationCanceledException) when (_stop.IsCancellationRequested)
+        catch (OperationCanceledException) when (_stopToken.IsCancellationRequested)
         {
             // Stopped with work still queued: what was not prepared is rasterised on demand.
-        }
-        finally
-        {
-            _stop.Dispose();
         }
     }
 
