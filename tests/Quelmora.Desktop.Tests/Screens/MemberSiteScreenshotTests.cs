@@ -206,6 +206,16 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
         // The content leaves: the view goes with it and, hidden, gets no more pictures.
         var tab = host.Runtime.Find("DeviceWebView")!.GetRequiredComponent<Device.Desktop.WebView.WebViewSurface>().Tab!;
         app.PressBack();
+        var leaving = new List<(int View, int Content)>();
+        for (int frame = 0; frame < 120 && ContentsSwitcher.instance!.nowTransitioning; frame++)
+        {
+            host.Step(1 / 60f);
+            if (host.Runtime.Find("DeviceWebView") is { ActiveInHierarchy: true } surface)
+                leaving.Add((PixelCheck.PixelBox(surface.FindChild("View")!.Rect!).L, ContentLeft(host, content)));
+        }
+        // Shown on its way out, the view is where its content is on every frame of the slide.
+        Assert.True(leaving.Count >= 10, $"the view was shown on only {leaving.Count} frames of the slide out");
+        Assert.All(leaving, s => Assert.InRange(s.View - s.Content, -1, 1));
         WaitShown(host, MainContentsID.TopMenu);
         Assert.False(host.Runtime.Find("DeviceWebView")!.ActiveSelf);
         RunRealTime(host, 0.3);
