@@ -20,6 +20,8 @@ if (args is ["pictures", .. var pictureArgs])
     return await Quelmora.Benchmarks.PictureArrivalHarness.RunAsync(pictureArgs);
 if (args is ["web-view", .. var webArgs])
     return await Quelmora.Benchmarks.WebViewLatency.RunAsync(webArgs);
+if (args is ["web-view-anim", .. var animArgs])
+    return await Quelmora.Benchmarks.WebViewAnimation.RunAsync(animArgs);
 if (args is ["fuzz", .. var inputFuzzArgs])
     return Quelmora.Benchmarks.OutsideInputFuzz.Run(inputFuzzArgs);
 

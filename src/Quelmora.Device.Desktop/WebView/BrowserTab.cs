@@ -16,6 +16,10 @@ namespace Quelmora.Device.Desktop.WebView;
 internal sealed partial class BrowserTab : IAsyncDisposable
 {
     private const string FormContentType = "application/x-www-form-urlencoded";
+    private const string ErrorPagePrefix = "chrome-error:";
+
+    // Dialogs one document may open; a page that opens more (alert in a loop) never lets a new load in.
+    private const int DialogLimit = 20;
 
     private readonly BrowserProcess _process;
     private readonly WebViewRules _rules;
@@ -42,6 +46,9 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     private int? _windowId;
     private volatile bool _dead;
     private volatile bool _closed;
+    private volatile bool _stopped;
+    private string? _loadError;
+    private int _dialogs;
     private long _navigatedAt = -1;
     private long _inputAt = -1;
 
@@ -55,8 +62,11 @@ internal sealed partial class BrowserTab : IAsyncDisposable
         _worker = Task.Run(RunAsync);
     }
 
-    /// <summary>True once the browser has gone away under this tab; a new tab must be made.</summary>
+    /// <summary>True once the browser has gone away under this tab, or the tab closed its page; a new tab must be made.</summary>
     public bool IsDead => _dead;
+
+    /// <summary>True when the tab itself closed a page that would not let go; the browser still runs.</summary>
+    public bool IsStopped => _stopped;
 
     /// <summary>Milliseconds from the last navigation request to its first picture; null before one.</summary>
     public double? TimeToFirstFrameMs { get; private set; }
@@ -122,7 +132,10 @@ internal sealed partial class BrowserTab : IAsyncDisposable
         _navigating = true;
         _scriptAfterLoad = null;
         _navigatedAt = _clock.ElapsedTicks;
-        await Send("Page.navigate", new { url }).ConfigureAwait(false);
+        _loadError = null;
+        var result = await Send("Page.navigate", new { url }).ConfigureAwait(false);
+        if (result is { } r && r.TryGetProperty("errorText", out var error) && error.GetString() is { Length: > 0 } text)
+            _loadError = text;
     });
 
     public void GoBack() => Enqueue(() => StepHistoryAsync(-1));
@@ -178,7 +191,7 @@ internal sealed partial class BrowserTab : IAsyncDisposable
         _closed = true;
         _work.Writer.TryComplete();
         var page = _page;
-        if (page != null && !_dead)
+        if (page != null && !_dead && !_stopped)
         {
             try
             {
@@ -404,7 +417,16 @@ internal sealed partial class BrowserTab : IAsyncDisposable
                 break;
             case "Page.frameNavigated":
                 if (!data.GetProperty("frame").TryGetProperty("parentId", out _))
+                {
+                    Interlocked.Exchange(ref _dialogs, 0);
+                    var navigated = data.GetProperty("frame");
+                    if (navigated.GetProperty("url").GetString() is { } at && at.StartsWith(ErrorPagePrefix, StringComparison.Ordinal))
+                    {
+                        string frameId = navigated.GetProperty("id").GetString() ?? string.Empty;
+                        Enqueue(() => ShowErrorPageAsync(frameId));
+                    }
                     Enqueue(ReportHistoryAsync);
+                }
                 break;
             case "Page.navigatedWithinDocument":
                 Enqueue(ReportHistoryAsync);
@@ -424,6 +446,14 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     {
         if (_visible && _screencasting)
             await StartScreencastAsync().ConfigureAwait(false);
+    }
+
+    // The browser's own error page speaks English to a developer: the player reads why, in plain Japanese. The
+    // load's error is known when the application asked for the page; a link that failed gets the general text.
+    private async Task ShowErrorPageAsync(string frameId)
+    {
+        _navigating = false;
+        await Send("Page.setDocumentContent", new { frameId, html = LoadErrorPage.Html(_loadError) }).ConfigureAwait(false);
     }
 
     private async Task RunScriptAfterLoadAsync()
@@ -543,7 +573,39 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     }
 
     // A dialog would stop the page until answered: alerts and confirmations are accepted, prompts take their default.
-    private void OnDialog(object? sender, DialogEventArgs e) => _ = AnswerDialog(e.Dialog);
+    // A page that keeps opening them keeps its script running for ever, and no load gets past it: it is closed.
+    private void OnDialog(object? sender, DialogEventArgs e)
+    {
+        if (Interlocked.Increment(ref _dialogs) > DialogLimit)
+            Stop();
+        else
+            _ = AnswerDialog(e.Dialog);
+    }
+
+    private void Stop()
+    {
+        if (_stopped || _closed)
+            return;
+        _stopped = true;
+        _dead = true;
+        _listener.OnPageStopped();
+        _ = CloseStoppedPageAsync();
+    }
+
+    private async Task CloseStoppedPageAsync()
+    {
+        if (_page is not { } page)
+            return;
+        try
+        {
+            // Closed without its unload handlers: the page's script is still running.
+            await page.CloseAsync(new PageCloseOptions { RunBeforeUnload = false }).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is PuppeteerException or TimeoutException or ObjectDisposedException)
+        {
+            // Best effort: a new tab takes the next load whatever became of this page.
+        }
+    }
 
     private static async Task AnswerDialog(Dialog dialog)
     {

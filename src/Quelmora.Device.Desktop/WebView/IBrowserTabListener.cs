@@ -21,4 +21,7 @@ internal interface IBrowserTabListener
 
     /// <summary>The browser went away while the tab was open.</summary>
     void OnDied();
+
+    /// <summary>The tab closed its page because the page would not let go (dialogs without end).</summary>
+    void OnPageStopped();
 }

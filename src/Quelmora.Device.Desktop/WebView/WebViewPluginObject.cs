@@ -17,6 +17,7 @@ namespace Quelmora.Device.Desktop.WebView;
 internal sealed class WebViewPluginObject : IJavaObject
 {
     public const string RestartNotice = "ブラウザが終了したため、再起動しました。";
+    public const string StoppedNotice = "メッセージを繰り返し表示するページを閉じました。";
 
     private readonly Runtime _runtime;
     private readonly BrowserProcess _browser;
@@ -137,7 +138,7 @@ internal sealed class WebViewPluginObject : IJavaObject
         {
             if (script)
                 return;
-            bool restart = _tab != null && !_unavailable;
+            bool restart = _tab != null && !_unavailable && !_tab.IsStopped;
             StartTab();
             if (restart && _browser.Executable != null)
                 _toasts.Show(RestartNotice, ToastPresenter.LongSeconds);
@@ -265,6 +266,12 @@ internal sealed class WebViewPluginObject : IJavaObject
                 return;
             owner._unavailable = true;
             owner._surface?.ShowNotice(true, missing: owner._browser.Executable == null);
+        });
+
+        public void OnPageStopped() => owner._runtime.MainThread.Post(() =>
+        {
+            if (Current)
+                owner._toasts.Show(StoppedNotice, ToastPresenter.LongSeconds);
         });
 
         public void OnDied() => owner._runtime.MainThread.Post(() =>

@@ -141,6 +141,16 @@ public sealed class RectTransform : Component
         return Affine2D.Compose(m, Affine2D.Translation(p.X, p.Y));
     }
 
+    /// <summary>
+    /// Own local coordinates to window pixels from the values as they stand now. <see cref="LocalToPixel"/> is the
+    /// last layout's, one frame behind anything moved since (a slide moved in this frame's ticks).
+    /// </summary>
+    public Affine2D CurrentLocalToPixel()
+    {
+        var parent = GameObject.Parent?.Rect;
+        return parent == null ? LocalToPixel : Affine2D.Compose(LocalToParent(parent.LocalRect), parent.CurrentLocalToPixel());
+    }
+
     private RectF ParentRect() => GameObject.Parent?.Rect?.LocalRect ?? default;
 
     // A root canvas covers the whole canvas, whatever its own values say.

@@ -12,7 +12,7 @@ namespace Quelmora.Servers.Member;
 /// <summary>
 /// The member site's pages for the web view: "/" (top and news), "/guest.html", "/guestmovie.html" (sample movies),
 /// "/applogin" (POST aid and key: signs the card in and shows its page; recorded without the key), "/mypage",
-/// "/news/N.html", "/links.html" (a link outside the site and pages that open new windows), "/form.html" (a
+/// "/news/N.html", "/anim.html" (a page that moves all the time), "/links.html" (a link outside the site and pages that open new windows), "/form.html" (a
 /// form that shows what it was sent), and the pictures and sample movies they show. A page reached without a
 /// live session offers "app://retry".
 /// </summary>
@@ -27,6 +27,7 @@ internal static class MemberPages
         app.MapMethods("/mypage", Reply.GetAndHead, context => MyPage(context, state));
         app.MapMethods("/links.html", Reply.GetAndHead, context => Page(context, LinksPage()));
         app.MapMethods("/form.html", Reply.GetAndPost, FormPageAsync);
+        app.MapMethods("/anim.html", Reply.GetAndHead, context => Page(context, AnimatedPage()));
         app.MapMethods("/news/{file}", Reply.GetAndHead, (HttpContext context, string file) => NewsPage(context, state, file));
         app.MapMethods("/img/{**name}", Reply.GetAndHead, (HttpContext context, string name) =>
         {
@@ -86,6 +87,21 @@ internal static class MemberPages
             .Append("<a id=\"popup\" class=\"btn second\" href=\"#\" onclick=\"window.open('/guestmovie.html');return false;\">ポップアップでサンプル動画を開く</a>\n")
             .Append("<a class=\"btn second\" href=\"/\">トップへ</a>\n");
         return Render("リンク集", body.ToString());
+    }
+
+    /// <summary>A page that moves all the time (a banner sliding across, a counter of drawn frames), for the view's frame rate.</summary>
+    private static string AnimatedPage()
+    {
+        var body = new StringBuilder("<h1>イベント告知</h1>\n")
+            .Append("<div class=\"card\" style=\"overflow:hidden;height:120px;position:relative\">")
+            .Append("<div id=\"banner\" style=\"position:absolute;top:30px;width:200px;height:60px;border-radius:12px;background:#e0b54a;")
+            .Append("color:#1b2340;font-weight:bold;text-align:center;line-height:60px\">開催中</div></div>\n")
+            .Append("<p class=\"note\">描画したフレーム <span id=\"frames\">0</span></p>\n")
+            .Append("<script>(function(){var n=0,b=document.getElementById('banner'),f=document.getElementById('frames');")
+            .Append("function step(t){n++;b.style.left=((t/4)%400-100)+'px';f.textContent=n;requestAnimationFrame(step);}")
+            .Append("requestAnimationFrame(step);})();</script>\n")
+            .Append("<a class=\"btn second\" href=\"/\">トップへ</a>\n");
+        return Render("イベント告知", body.ToString());
     }
 
     private static async Task FormPageAsync(HttpContext context)

@@ -39,6 +39,21 @@ public sealed class ProcessFactAttribute : FactAttribute
         }
     }
 
+    /// <summary>True skips the test, with a reason, when no Chromium-family browser is installed.</summary>
+    public bool RequiresBrowser
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value && Skip == null && !InCi && !File.Exists("/usr/lib/chromium/chromium") && !AppProcess.OnPath("chromium")
+                && !AppProcess.OnPath("google-chrome"))
+            {
+                Skip = "No Chromium-family browser is installed (apt package chromium).";
+            }
+        }
+    }
+
     // In CI the tools are installed by .ci/run, so a missing one fails the test instead of skipping it.
     private static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 }

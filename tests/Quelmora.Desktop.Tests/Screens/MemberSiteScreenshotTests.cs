@@ -7,6 +7,7 @@ using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
 using Quelmora.Engine.Ui;
+using Quelmora.Library.Account.News;
 using Quelmora.Library.Account.Store;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Scenes;
@@ -158,6 +159,111 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
         AssertPageDrawn(host, shot);
         Assert.False(app.IsShown(Bar + "GoBackButton"));
         Assert.Empty(_servers!.Control.ReportsOf(ReportKind.WebLogin));
+    }
+
+    [WindowBrowserFact]
+    public void A_news_link_from_the_main_menu_opens_its_page_the_view_follows_the_slide_and_hides_when_the_content_leaves()
+    {
+        var (host, backend) = EnterGame("news", member: false);
+        using var _ = host;
+        var app = new AppDriver(host);
+        var panel = host.Runtime.FindComponents<InformationWindow>().Single();
+        RunUntil(host, () => panel.ShownNews is { Count: > 0 }, "the news entries on the menu");
+        string link = panel.ShownNews![panel.CurrentNewsNo].linkURL!;
+        Assert.Matches(@"/news/\d+\.html$", link);
+
+        // The press starts the slide; frames of a fixed length show where the view is drawn on each of them.
+        MouseClick(host, backend, panel.GameObject);
+        var content = host.Runtime.FindComponents<MelvexWebView>().Single(v => v.GameObject.ActiveInHierarchy);
+        var slide = new List<(int View, int Content)>();
+        for (int frame = 0; frame < 120 && (slide.Count == 0 || ContentsSwitcher.instance!.nowTransitioning); frame++)
+        {
+            host.Step(1 / 60f);
+            var surface = host.Runtime.Find("DeviceWebView");
+            if (surface is not { ActiveInHierarchy: true })
+                continue;
+            int viewLeft = PixelCheck.PixelBox(surface.FindChild("View")!.Rect!).L;
+            int contentLeft = ContentLeft(host, content);
+            slide.Add((viewLeft, contentLeft));
+        }
+        WaitShown(host, MainContentsID.Melvex);
+        Assert.True(slide.Count >= 10, $"the view was shown on only {slide.Count} frames of the slide");
+        Assert.Contains(slide, s => s.View > 100);
+        for (int i = 1; i < slide.Count; i++)
+            Assert.True(slide[i].View <= slide[i - 1].View, $"the view moved back on frame {i}: {string.Join(", ", slide)}");
+        // Drawn where the content is on the same frame, not a frame behind it.
+        Assert.All(slide, s => Assert.InRange(s.View - s.Content, -1, 1));
+        host.Step();
+        Assert.Equal(ContentLeft(host, content), PixelCheck.PixelBox(host.Runtime.Find("DeviceWebView/View")!.Rect!).L);
+
+        var page = PageProbe.Attach(host);
+        string path = new Uri(link).AbsolutePath;
+        page.WaitFor(host, "loc:" + path + "|掲載期間", "the news page");
+        RunRealTime(host, 0.6);
+        AssertPageDrawn(host, Shoot(host, "member-site-news.png"));
+        Assert.Equal(link, content.lastRequestURL);
+
+        // The content leaves: the view goes with it and, hidden, gets no more pictures.
+        var tab = host.Runtime.Find("DeviceWebView")!.GetRequiredComponent<Device.Desktop.WebView.WebViewSurface>().Tab!;
+        app.PressBack();
+        var leaving = new List<(int View, int Content)>();
+        for (int frame = 0; frame < 120 && ContentsSwitcher.instance!.nowTransitioning; frame++)
+        {
+            host.Step(1 / 60f);
+            if (host.Runtime.Find("DeviceWebView") is { ActiveInHierarchy: true } surface)
+                leaving.Add((PixelCheck.PixelBox(surface.FindChild("View")!.Rect!).L, ContentLeft(host, content)));
+        }
+        // Shown on its way out, the view is where its content is on every frame of the slide.
+        Assert.True(leaving.Count >= 10, $"the view was shown on only {leaving.Count} frames of the slide out");
+        Assert.All(leaving, s => Assert.InRange(s.View - s.Content, -1, 1));
+        WaitShown(host, MainContentsID.TopMenu);
+        Assert.False(host.Runtime.Find("DeviceWebView")!.ActiveSelf);
+        RunRealTime(host, 0.3);
+        int frames = tab.Frames;
+        RunRealTime(host, 1.0);
+        Assert.Equal(frames, tab.Frames);
+        Shoot(host, "member-site-news-left.png");
+
+        // Opened again, the page's picture slides in with its content: half way, the right part of the window is the page.
+        MouseClick(host, backend, panel.GameObject);
+        var screen = host.Runtime.Ui.Viewport;
+        for (int frame = 0; frame < 60 && !(host.Runtime.Find("DeviceWebView") is { ActiveInHierarchy: true } shown
+            && PixelCheck.PixelBox(shown.FindChild("View")!.Rect!).L < screen.X + (screen.Width * 2 / 3)); frame++)
+        {
+            host.Step(1 / 60f);
+        }
+        var mid = Shoot(host, "member-site-news-slide.png");
+        Assert.True(ContentsSwitcher.instance!.nowTransitioning, "the slide ended before the picture");
+        var (l, t, r, b) = PixelCheck.PixelBox(host.Runtime.Find("DeviceWebView/View")!.Rect!);
+        Assert.InRange(l, screen.X + (screen.Width / 4), screen.X + (screen.Width * 3 / 4));
+        Assert.True(PixelCheck.InkPixels(mid, l, t, Math.Min(r, screen.X + screen.Width), b, threshold: 60) > 500, "no page in the sliding view");
+        WaitShown(host, MainContentsID.Melvex);
+        Assert.Empty(host.Runtime.Errors);
+    }
+
+    [WindowBrowserFact]
+    public void The_sample_movie_page_is_drawn_for_a_guest()
+    {
+        var (host, backend) = EnterGame("samples", member: false);
+        using var _ = host;
+        var app = new AppDriver(host);
+        MouseClick(host, backend, app.Find("MelvexButton"));
+        WaitShown(host, MainContentsID.Melvex);
+        var page = PageProbe.Attach(host);
+        page.WaitFor(host, "loc:/guest.html", "the guest page");
+        ClickInPage(host, backend, page, "a[href=\"/guestmovie.html\"]");
+        page.WaitFor(host, "loc:/guestmovie.html|サンプル動画", "the sample movie page");
+        RunRealTime(host, 0.8);
+        AssertPageDrawn(host, Shoot(host, "member-site-sample-movies.png"));
+        Assert.Empty(host.Runtime.Errors);
+    }
+
+    // Where the content's page area starts on screen: its centre less half the screen, as the view is placed.
+    private static int ContentLeft(HeadlessHost host, MelvexWebView content)
+    {
+        var screen = host.Runtime.Ui.Viewport;
+        var (pivotX, _) = content.GameObject.Rect!.LocalToPixel.Apply(0, 0);
+        return (int)(pivotX - (screen.Width / 2f));
     }
 
     [WindowFact]

@@ -24,7 +24,12 @@ public sealed class PinnedTlsWebViewTests
 
         run.Call("LoadURL", stranger.Url("/"));
         await run.UntilAsync(() => stranger.HandshakeFailures > 0, "the refused handshake");
+        // The refusal is said in the view, in Japanese, in place of the browser's own page.
+        await run.UntilAsync(() => run.PixelAt(10, 10) is { R: > 230, G: > 225, B: > 210 and < 245 }, "the error page");
         await run.RunAsync(0.5);
         Assert.Empty(stranger.Requests);
+        var texture = run.View.Surface!.Picture!;
+        Engine.Rendering.PngWriter.Save(new Engine.Rendering.PixelImage(texture.Width, texture.Height, texture.Pixels.ToArray()),
+            Testing.Screenshots.ScreenshotFolder.PathFor("web-view-pin-mismatch.png"));
     }
 }

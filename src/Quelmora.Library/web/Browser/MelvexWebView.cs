@@ -113,11 +113,12 @@ public sealed class MelvexWebView : Component
 
     protected override void OnCreated() => SceneBinding.RequireBound(this, _bound);
 
-    // The native view follows the content: 0 when the content rests at the screen's centre.
+    // The native view follows the content: 0 when the content rests at the screen's centre. The content's place
+    // is read as this frame's slide left it, so the view is drawn beside it, not a frame behind.
     protected override void OnTick(float deltaTime)
     {
         var screen = Runtime.Ui.Viewport;
-        var (pivotX, _) = GameObject.Rect!.LocalToPixel.Apply(0, 0);
+        var (pivotX, _) = GameObject.Rect!.CurrentLocalToPixel().Apply(0, 0);
         int x = (int)(pivotX - screen.X) - (screen.Width / 2);
         SetPosition(x);
     }
