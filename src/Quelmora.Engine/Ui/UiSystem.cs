@@ -27,6 +27,9 @@ public sealed class UiSystem
     /// <summary>Largest side, in pixels, of a picture a <see cref="RenderCache"/> keeps; a larger subtree is drawn as it is.</summary>
     private const int MaxCacheSide = 8192;
 
+    /// <summary>Pixels a kept picture reaches past its rectangle on each side.</summary>
+    private const int CacheMargin = 2;
+
     internal UiSystem(Runtime runtime)
     {
         _runtime = runtime;
@@ -437,7 +440,9 @@ public sealed class UiSystem
         float outerAlpha = state.Alpha;
         if (cache != null && DrawsToTextures && !culled)
         {
-            var area = visible.Intersect(bounds);
+            // Edges are smoothed a little past the rectangle: the picture keeps a margin for them.
+            var area = visible.Intersect(new PixelRect(bounds.X - CacheMargin, bounds.Y - CacheMargin,
+                bounds.Width + (2 * CacheMargin), bounds.Height + (2 * CacheMargin)));
             if (area.Width > 0 && area.Height > 0 && area.Width <= MaxCacheSide && area.Height <= MaxCacheSide)
             {
                 cacheAt = _ops.Count;

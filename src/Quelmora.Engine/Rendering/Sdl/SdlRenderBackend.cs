@@ -62,6 +62,15 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         }
     }
 
+    /// <summary>Asks for a window of <paramref name="width"/> by <paramref name="height"/> and waits until the window system applied it; a resize event follows.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!SDL3.SDL_SetWindowSize(_window, width, height))
+            LastError = SDL3.SDL_GetError();
+        SDL3.SDL_SyncWindow(_window);
+    }
+
     /// <summary>The SDL id of the window, as carried by its events.</summary>
     internal SDL_WindowID WindowId => SDL3.SDL_GetWindowID(_window);
 

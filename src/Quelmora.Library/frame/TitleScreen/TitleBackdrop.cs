@@ -6,7 +6,10 @@ using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.TitleScreen;
 
-/// <summary>The title's night sky behind the logo: a soft glow of layered discs and a field of slowly breathing stars.</summary>
+/// <summary>
+/// The title's night sky behind the logo: the background and a soft glow kept as one still picture, and over it a
+/// field of slowly breathing stars, each its own small picture whose opacity moves.
+/// </summary>
 internal static class TitleBackdrop
 {
     private const int Stars = 34;
@@ -20,8 +23,12 @@ internal static class TitleBackdrop
         var sky = UiKit.Stretched(parent, "Sky");
         // The glow is wider than the canvas: clipped here, it stays out of a wide window's side bars.
         sky.AddComponent<RectMask>();
+        sky.AddComponent<RenderCache>();
+        UiKit.Background(sky);
         Glow(sky, glowY);
-        StarField(sky);
+        var stars = UiKit.Stretched(parent, "Stars");
+        stars.AddComponent<RectMask>();
+        StarField(stars);
         return sky;
     }
 
@@ -49,10 +56,8 @@ internal static class TitleBackdrop
             float size = 4 + (float)(random.NextDouble() * 7);
             var color = random.Next(3) == 0 ? TitleArt.GoldLight : Color.White;
             var star = TitleArt.Disc(sky, "Star" + placed, x, y, size, color.WithAlpha(0.35f + (float)(random.NextDouble() * 0.45)));
-            var twinkle = star.GameObject.AddComponent<Twinkle>();
-            twinkle.Peak = star.Color.A;
-            twinkle.Period = 2.5f + (float)(random.NextDouble() * 3);
-            twinkle.Phase = (float)random.NextDouble();
+            float period = 2.5f + (float)(random.NextDouble() * 3);
+            TitleArt.Breathe(star.GameObject, Twinkle.DefaultLow, period, (float)random.NextDouble());
             placed++;
         }
         // A few larger sparkles low in the sky, so the space above the buttons is not empty.
