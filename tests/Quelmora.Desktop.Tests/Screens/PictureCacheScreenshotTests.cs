@@ -2,9 +2,9 @@ using Quelmora.Engine.Automation;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
+using Quelmora.Engine.Ui;
 using Quelmora.Library.Scenes;
 using Xunit.Abstractions;
-using static Quelmora.Testing.Screenshots.ScreenshotFolder;
 
 namespace Quelmora.Desktop.Tests.Screens;
 
@@ -26,7 +26,14 @@ public sealed class PictureCacheScreenshotTests(ITestOutputHelper output) : IDis
         host.Advance(1.5);
         Assert.True(host.Runtime.Ui.DrawsToTextures);
 
-        AssertSameWithAndWithoutPictures(host, "title");
+        PictureComparison.AssertSame(host, "title", output);
+        var caches = new List<RenderCache>();
+        host.Runtime.Find("TitleCanvas")!.GetComponentsInChildren(caches);
+        var before = caches.Select(c => c.RenderCount).ToList();
+        for (int i = 0; i < 30; i++)
+            host.Step();
+        // Breathing stars and a still logo draw no picture again.
+        Assert.Equal(before, caches.Select(c => c.RenderCount).ToList());
         Assert.True(host.LastDrawList.Indices.Length / 3 < 200, $"{host.LastDrawList.Indices.Length / 3} triangles");
     }
 
@@ -41,38 +48,7 @@ public sealed class PictureCacheScreenshotTests(ITestOutputHelper output) : IDis
         host.Advance(0.5);
         Assert.NotEqual((w, h), host.Backend.OutputSize);
 
-        AssertSameWithAndWithoutPictures(host, "title-resized");
-    }
-
-    private void AssertSameWithAndWithoutPictures(HeadlessHost host, string name)
-    {
-        host.Runtime.Ui.DrawsToTextures = false;
-        var direct = Capture(host, name + "-drawn-directly.png");
-        host.Runtime.Ui.DrawsToTextures = true;
-        var kept = Capture(host, name + "-kept-pictures.png");
-
-        Assert.Equal((direct.Width, direct.Height), (kept.Width, kept.Height));
-        int differing = 0, worst = 0;
-        for (int i = 0; i < direct.Rgba.Length; i += 4)
-        {
-            int d = Math.Max(Math.Abs(direct.Rgba[i] - kept.Rgba[i]),
-                Math.Max(Math.Abs(direct.Rgba[i + 1] - kept.Rgba[i + 1]), Math.Abs(direct.Rgba[i + 2] - kept.Rgba[i + 2])));
-            worst = Math.Max(worst, d);
-            if (d > 2)
-                differing++;
-        }
-        output.WriteLine($"{name}: {differing} pixels differ by more than 2, at most {worst}");
-        // Premultiplied pictures round once more than shapes blended straight onto the frame: a step or two.
-        Assert.True(differing < direct.Width * direct.Height / 1000, $"{differing} pixels differ by more than 2 (at most {worst})");
-        Assert.True(worst <= 8, $"a pixel differs by {worst}");
-    }
-
-    // The same moment twice: a frame that moves no time, so no star breathes between the two.
-    private static PixelImage Capture(HeadlessHost host, string name)
-    {
-        Assert.True(host.RequestScreenshot(PathFor(name)));
-        host.Step(0f);
-        return host.LastCapture!;
+        PictureComparison.AssertSame(host, "title-resized", output);
     }
 
     private HeadlessHost Boot()
