@@ -307,7 +307,7 @@ public sealed class UiSystem
     private static DrawOp Relative(DrawOp op, int begin, PixelRect area) => op with
     {
         Transform = Affine2D.Compose(op.Transform, Affine2D.Translation(-area.X, -area.Y)),
-        Clip = Moved(op.Clip, area.X, area.Y),
+        Clip = op.Kind is DrawOpKind.PushClip or DrawOpKind.CacheBegin ? Moved(op.Clip, area.X, area.Y) : op.Clip,
         End = op.Kind == DrawOpKind.CacheBegin ? op.End - begin : 0,
     };
 
@@ -512,8 +512,10 @@ public sealed class UiSystem
         float x1 = MathF.Max(MathF.Max(xs[0], xs[1]), MathF.Max(xs[2], xs[3]));
         float y0 = MathF.Min(MathF.Min(ys[0], ys[1]), MathF.Min(ys[2], ys[3]));
         float y1 = MathF.Max(MathF.Max(ys[0], ys[1]), MathF.Max(ys[2], ys[3]));
-        int ix = (int)MathF.Floor(x0), iy = (int)MathF.Floor(y0);
-        return new PixelRect(ix, iy, (int)MathF.Ceiling(x1) - ix, (int)MathF.Ceiling(y1) - iy);
+        // A thousandth of a pixel of rounding in the transforms does not widen the box by a whole pixel.
+        const float slack = 1e-3f;
+        int ix = (int)MathF.Floor(x0 + slack), iy = (int)MathF.Floor(y0 + slack);
+        return new PixelRect(ix, iy, (int)MathF.Ceiling(x1 - slack) - ix, (int)MathF.Ceiling(y1 - slack) - iy);
     }
 
     internal enum DrawOpKind
