@@ -2,7 +2,10 @@ using BenchmarkDotNet.Attributes;
 
 namespace Quelmora.Benchmarks;
 
-/// <summary>One frame of a scrolling movie list (ticks, layout, draw pass): 10,000 rows against 10.</summary>
+/// <summary>
+/// One frame of a scrolling movie list (ticks, layout, draw pass): 10,000 rows against 10, and a frame of the long
+/// list standing still. The memory column shows what a steady frame allocates: nothing.
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class MovieListScrollBenchmarks
@@ -29,4 +32,7 @@ public class MovieListScrollBenchmarks
 
     [Benchmark]
     public void Scroll10000Rows() => _large.Frame();
+
+    [Benchmark]
+    public void Still10000Rows() => _large.StillFrame();
 }
