@@ -130,13 +130,13 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
     internal static string RestTimeText(long fileSize, long loadedSize, long speed) => RestTimeText(RestSeconds(fileSize, loadedSize, speed));
 
     // Whole seconds left, or RestSecondsCap for 99:99.
-    private static long RestSeconds(long fileSize, long loadedSize, long speed)
+    internal static long RestSeconds(long fileSize, long loadedSize, long speed)
     {
         double restSeconds = (fileSize - Math.Max(loadedSize, 0)) / (double)speed;
         return restSeconds < RestSecondsCap ? Math.Max((long)restSeconds, 0) : RestSecondsCap;
     }
 
-    private static string RestTimeText(long rest)
+    internal static string RestTimeText(long rest)
     {
         long minutes = rest >= RestSecondsCap ? 99 : rest / 60, seconds = rest >= RestSecondsCap ? 99 : rest % 60;
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", minutes, seconds);
@@ -185,7 +185,6 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
         ChangeGaugeState(data.state);
 
         _restTimeObj.SetActive(false);
-        _restShown = -1;
         if (data.state == MovieFileData.State.Loading)
         {
             _loadingLoopObjTrans.GameObject.SetActive(true);
@@ -250,7 +249,7 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
             if (rest != _restShown)
             {
                 _restShown = rest;
-                _restTimeText.Text = RestTimeText(rest);
+                _restTimeText.Text = _texts.RestTime(rest);
             }
         }
         downloadBarTrans.LocalScale = new Vector2(barRate, 1);

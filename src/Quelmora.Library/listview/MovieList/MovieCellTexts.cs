@@ -9,11 +9,26 @@ namespace Quelmora.Library.ListView.MovieList;
 /// <summary>
 /// The texts of each movie record as its cell shows them, made once per record and shared by every cell of one list,
 /// so a row scrolled back into view binds without building its strings again. A text is made again when the
-/// fields it comes from change (the players compare by their array).
+/// fields it comes from change (the players compare by their array). Rest times are kept by their value.
 /// </summary>
 public sealed class MovieCellTexts
 {
     private readonly ConditionalWeakTable<MovieFileData, Entry> _entries = [];
+
+    // At most one text per whole second up to the cap, so this stays small.
+    private readonly Dictionary<long, string> _restTimes = [];
+
+    /// <summary>The rest time "mm:ss" of <paramref name="restSeconds"/> whole seconds (99:99 from the cap on).</summary>
+    public string RestTime(long restSeconds)
+    {
+        long key = Math.Clamp(restSeconds, 0, FileSelectorTableViewCell.RestSecondsCap);
+        if (!_restTimes.TryGetValue(key, out var text))
+        {
+            text = FileSelectorTableViewCell.RestTimeText(key);
+            _restTimes.Add(key, text);
+        }
+        return text;
+    }
 
     /// <summary>The date line, cast, players and size of <paramref name="data"/>.</summary>
     public (string Date, string Cast, string Players, string Size) For(MovieFileData data)

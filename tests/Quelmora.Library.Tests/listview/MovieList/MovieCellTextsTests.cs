@@ -52,4 +52,18 @@ public sealed class MovieCellTextsTests
         Assert.NotEqual(before, after);
         Assert.Equal(new MovieCellTexts().For(movie), after);
     }
+
+    [Theory]
+    [InlineData(0L, "00:00")]
+    [InlineData(75L, "01:15")]
+    [InlineData(5999L, "99:59")]
+    [InlineData(6000L, "99:99")]
+    [InlineData(99_999L, "99:99")]
+    public void Rest_times_are_kept_by_their_value(long seconds, string expected)
+    {
+        var texts = new MovieCellTexts();
+
+        Assert.Equal(expected, texts.RestTime(seconds));
+        Assert.Same(texts.RestTime(seconds), texts.RestTime(seconds));
+    }
 }
