@@ -470,7 +470,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
 
         // A texture drawn by another backend before moves here.
         texture.Owner?.Release(texture);
-        var created = SDL3.SDL_CreateTexture(_renderer, ByteOrderRgba,
+        var created = SDL3.SDL_CreateTexture(_renderer, texture.IsTarget ? SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 : ByteOrderRgba,
             texture.IsTarget ? SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET : SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC,
             texture.Width, texture.Height);
         if (created == null)

@@ -8,7 +8,7 @@ namespace Quelmora.Library.Frame.TitleScreen;
 
 /// <summary>
 /// The title's night sky behind the logo: the background and a soft glow kept as one still picture, and over it a
-/// field of slowly breathing stars, each its own small picture whose opacity moves.
+/// field of slowly breathing stars, small quads of one shared picture, and two breathing sparkles.
 /// </summary>
 internal static class TitleBackdrop
 {
@@ -44,6 +44,8 @@ internal static class TitleBackdrop
 
     private static void StarField(GameObject sky)
     {
+        var disc = StarPicture.Make();
+        sky.AddComponent<TextureKeeper>().Texture = disc;
         var random = new Random(StarSeed);
         int placed = 0;
         while (placed < Stars)
@@ -55,9 +57,14 @@ internal static class TitleBackdrop
                 continue;
             float size = 4 + (float)(random.NextDouble() * 7);
             var color = random.Next(3) == 0 ? TitleArt.GoldLight : Color.White;
-            var star = TitleArt.Disc(sky, "Star" + placed, x, y, size, color.WithAlpha(0.35f + (float)(random.NextDouble() * 0.45)));
-            float period = 2.5f + (float)(random.NextDouble() * 3);
-            TitleArt.Breathe(star.GameObject, Twinkle.DefaultLow, period, (float)random.NextDouble());
+            var star = TitleArt.Centered(sky, "Star" + placed, x, y, new Vector2(size, size)).AddComponent<Image>();
+            star.Texture = disc;
+            star.Color = color.WithAlpha(0.35f + (float)(random.NextDouble() * 0.45));
+            star.RaycastTarget = false;
+            var twinkle = star.GameObject.AddComponent<Twinkle>();
+            twinkle.Peak = star.Color.A;
+            twinkle.Period = 2.5f + (float)(random.NextDouble() * 3);
+            twinkle.Phase = (float)random.NextDouble();
             placed++;
         }
         // A few larger sparkles low in the sky, so the space above the buttons is not empty.
