@@ -46,6 +46,7 @@ internal static class IdleChild
             try
             {
                 using var host = DesktopApp.CreateWindowed(settings);
+                // For a comparison: every subtree drawn shape by shape, as on a backend without target textures.
                 if (Environment.GetEnvironmentVariable("QUELMORA_IDLE_NO_PICTURES") == "1")
                     host.Runtime.Ui.DrawsToTextures = false;
                 var script = new Script(host, toMenu);
