@@ -480,7 +480,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         }
         SDL3.SDL_SetTextureBlendMode(created,
             texture.IsTarget ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        SDL3.SDL_SetTextureScaleMode(created, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        // A picture is drawn pixel for pixel where it was made: the nearest texel is exact, and cheaper to fetch.
+        SDL3.SDL_SetTextureScaleMode(created, texture.IsTarget ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         texture.TakeDirty();
         if (!texture.IsTarget)
             Upload(created, texture, new PixelRect(0, 0, texture.Width, texture.Height));
