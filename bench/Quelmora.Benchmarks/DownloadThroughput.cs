@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Diagnostics;
 using System.Globalization;
 using Quelmora.Benchmarks.Downloads;
@@ -23,20 +24,21 @@ internal static class DownloadThroughput
         {
             string source = Path.Combine(folder, "source.bin");
             WriteSource(source);
+            byte[] expected = Sha256Of(source);
             string storage = Directory.CreateDirectory(Path.Combine(folder, "storage")).FullName;
             await using var server = new LoopbackFileServer(source);
 
             // One unmeasured run of each warms the page cache, the JIT and the connection code.
-            await TimeCurlAsync(server.Url, Path.Combine(storage, "warm-curl.bin"));
-            await TimeServiceAsync(server.Url, storage, "warm-service.bin");
+            await TimeCurlAsync(server.Url, Path.Combine(storage, "warm-curl.bin"), expected);
+            await TimeServiceAsync(server.Url, storage, "warm-service.bin", expected);
 
             var curl = new List<double>();
             var service = new List<double>();
             Console.WriteLine("round   curl MB/s   service MB/s   ratio");
             for (int round = 1; round <= rounds; round++)
             {
-                double c = Rate(await TimeCurlAsync(server.Url, Path.Combine(storage, "curl.bin")));
-                double s = Rate(await TimeServiceAsync(server.Url, storage, "service.bin"));
+                double c = Rate(await TimeCurlAsync(server.Url, Path.Combine(storage, "curl.bin"), expected));
+                double s = Rate(await TimeServiceAsync(server.Url, storage, "service.bin", expected));
                 curl.Add(c);
                 service.Add(s);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{round,5}   {c,9:F0}   {s,12:F0}   {s / c,5:P1}"));
@@ -64,7 +66,14 @@ internal static class DownloadThroughput
         }
     }
 
-    private static async Task<TimeSpan> TimeCurlAsync(string url, string destination)
+    // The bytes, not only the length: a download that stored the right size of wrong data fails the run.
+    private static byte[] Sha256Of(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 20);
+        return SHA256.HashData(stream);
+    }
+
+    private static async Task<TimeSpan> TimeCurlAsync(string url, string destination, byte[] expected)
     {
         var start = new ProcessStartInfo("curl") { UseShellExecute = false };
         foreach (string arg in new[] { "-s", "-S", "-o", destination, url })
@@ -75,11 +84,12 @@ internal static class DownloadThroughput
         clock.Stop();
         Check(curl.ExitCode == 0, $"curl exited with {curl.ExitCode}.");
         Check(new FileInfo(destination).Length == Size, "curl stored a wrong length.");
+        Check(Sha256Of(destination).AsSpan().SequenceEqual(expected), "curl stored other bytes (SHA-256 differs).");
         File.Delete(destination);
         return clock.Elapsed;
     }
 
-    private static async Task<TimeSpan> TimeServiceAsync(string url, string storage, string name)
+    private static async Task<TimeSpan> TimeServiceAsync(string url, string storage, string name, byte[] expected)
     {
         var poster = new CompletionPoster();
         string destination = Path.Combine(storage, name);
@@ -99,6 +109,7 @@ internal static class DownloadThroughput
         string result = await poster.Result;
         Check(result == $"Type=Success,RequestID={id}", "The service reported " + result);
         Check(new FileInfo(destination).Length == Size && polled <= Size, "The service stored a wrong length.");
+        Check(Sha256Of(destination).AsSpan().SequenceEqual(expected), "The service stored other bytes (SHA-256 differs).");
         File.Delete(destination);
         return clock.Elapsed;
     }

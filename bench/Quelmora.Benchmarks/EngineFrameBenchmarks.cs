@@ -7,14 +7,18 @@ using Quelmora.Engine.Ui;
 
 namespace Quelmora.Benchmarks;
 
-/// <summary>One headless frame (ticks, layout, hit areas) of a scene with N UI elements.</summary>
+/// <summary>
+/// One frame of a scene with N UI elements: the ticks, the layout and the draw pass into the draw list (what the
+/// window hands to the renderer), and for comparison the ticks and layout alone (the headless host's frame).
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class EngineFrameBenchmarks
 {
+    private readonly DrawList _draw = new();
     private HeadlessHost _host = null!;
 
-    [Params(100, 2000)]
+    [Params(100, 2_000, 10_000, 50_000)]
     public int Elements { get; set; }
 
     [GlobalSetup]
@@ -53,6 +57,15 @@ public class EngineFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public void TickAndLayout() => _host.Step();
+
+    [Benchmark]
+    public int TickLayoutAndDraw()
+    {
+        _host.Step();
+        _draw.Clear();
+        _host.Runtime.Ui.Draw(_draw);
+        return _draw.Vertices.Length;
+    }
 }

@@ -23,6 +23,7 @@ public class TextBenchmarks
     ];
 
     private readonly DrawList _list = new();
+    private readonly LineBreaker _breaker = new();
     private TextSystem _text = null!;
     private string[] _labels = [];
     private string _huge = string.Empty;
@@ -87,7 +88,7 @@ public class TextBenchmarks
     {
         int lines = 0;
         for (int i = 0; i < _labels.Length; i++)
-            lines += TextLayout.Create(_text.Face, _labels[i], _settings).Lines.Length;
+            lines += TextLayout.Create(_text.Face, _labels[i], _settings, _breaker).Lines.Length;
         return lines;
     }
 

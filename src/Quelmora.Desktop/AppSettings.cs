@@ -20,6 +20,9 @@ public sealed class AppSettings
     /// <summary>True writes "scene: NAME" on standard output each time a scene has been built (for process tests and scripts).</summary>
     public const string ReportScenesKey = "report-scenes";
 
+    /// <summary>True writes frame times on standard output (see <see cref="FrameReporter"/>), for the start-up harness.</summary>
+    public const string ReportFramesKey = "report-frames";
+
     // Invalid bytes are an error here instead of quietly becoming replacement characters.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -40,6 +43,8 @@ public sealed class AppSettings
         [SettingHosts.MemberHostKey] = "localhost:" + ServerPorts.Member.ToString(CultureInfo.InvariantCulture),
         [SettingHosts.StorePortKey] = ServerPorts.Store.ToString(CultureInfo.InvariantCulture),
         [ReportScenesKey] = "false",
+        [ReportFramesKey] = "false",
+        [BundledServerStarter.StartDelayKey] = "0",
     };
 
     /// <summary>Per-user data (user.dat, the device ID, certificates).</summary>
@@ -60,6 +65,9 @@ public sealed class AppSettings
 
     /// <summary>True when each loaded scene is announced on standard output.</summary>
     public bool ReportScenes => Get(ReportScenesKey).ToLowerInvariant() is "true" or "1" or "yes" or "on";
+
+    /// <summary>True when frame times are written on standard output.</summary>
+    public bool ReportFrames => Get(ReportFramesKey).ToLowerInvariant() is "true" or "1" or "yes" or "on";
 
     /// <summary>Reads defaults, the settings file, the environment and <paramref name="args"/>.</summary>
     /// <param name="errors">Where a settings file that cannot be used is reported (standard error by default).</param>

@@ -16,20 +16,50 @@ public static class BundledServerStarter
     /// <summary>False serves sized sample files instead of making playable movies with ffmpeg (which takes a while once).</summary>
     public const string RealMoviesKey = "real-movies";
 
-    /// <summary>Starts the servers when wanted; null when the settings turn them off.</summary>
+    /// <summary>For tests: seconds the servers wait before they start, standing in for a slow machine (0 by default).</summary>
+    public const string StartDelayKey = "server-start-delay";
+
+    /// <summary>
+    /// Begins starting the servers on the pool when wanted (null when the settings turn them off) and points the
+    /// settings at them at once: the ports they will take (free ones when the usual ones are busy) and their
+    /// certificate's pin, which is loaded or made here (a few milliseconds once it is kept).
+    /// </summary>
+    /// <exception cref="IOException">The data folder or the certificate cannot be written.</exception>
+    public static BundledServerLaunch? Begin(AppSettings settings, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!IsWanted(settings))
+            return null;
+        var options = Options(settings);
+        if (!PortProbe.IsFree(options.StoreHost, options.StorePort) || !PortProbe.IsFree(options.MemberHost, options.MemberPort))
+            options = options with { StorePort = PortProbe.FreePort(), MemberPort = PortProbe.FreePort() };
+        string pin = BundledServers.PrepareMemberCertificate(options.DataFolder);
+        settings.Set(SettingHosts.MemberHostKey, options.MemberHost + ":" + options.MemberPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        settings.Set(SettingHosts.StoreAddressKey, options.StoreHost);
+        settings.Set(SettingHosts.StorePortKey, options.StorePort.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        settings.Set(MemberCertificatePin.SettingKey, pin);
+        var delay = StartDelay(settings);
+        return new BundledServerLaunch(async token =>
+        {
+            if (delay > TimeSpan.Zero)
+                await Task.Delay(delay, token).ConfigureAwait(false);
+            var servers = await BundledServers.StartAsync(options, token).ConfigureAwait(false);
+            if (servers.StorePort != options.StorePort || servers.MemberPort != options.MemberPort || servers.MemberCertificatePin != pin)
+            {
+                await servers.DisposeAsync().ConfigureAwait(false);
+                throw new IOException("The bundled servers did not take the ports and certificate the application was set up with.");
+            }
+            return servers;
+        }, cancellationToken);
+    }
+
+    /// <summary>Starts the servers when wanted and waits for them; null when the settings turn them off.</summary>
     public static async Task<BundledServers?> StartAsync(AppSettings settings, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(settings);
         if (!IsWanted(settings))
             return null;
-        var hosts = SettingHosts.From(settings.All);
-        var options = new ServerOptions
-        {
-            DataFolder = Path.Combine(settings.DataFolder, "servers"),
-            StorePort = hosts.StorePort,
-            MemberPort = PortOf(hosts.MemberHost, ServerPorts.Member),
-            UseFfmpeg = !bool.TryParse(settings.Get(RealMoviesKey), out bool real) || real,
-        };
+        var options = Options(settings);
         BundledServers servers;
         try
         {
@@ -54,6 +84,23 @@ public static class BundledServerStarter
         settings.Set(SettingHosts.StorePortKey, servers.StorePort.ToString(System.Globalization.CultureInfo.InvariantCulture));
         settings.Set(MemberCertificatePin.SettingKey, servers.MemberCertificatePin);
     }
+
+    private static ServerOptions Options(AppSettings settings)
+    {
+        var hosts = SettingHosts.From(settings.All);
+        return new ServerOptions
+        {
+            DataFolder = Path.Combine(settings.DataFolder, "servers"),
+            StorePort = hosts.StorePort,
+            MemberPort = PortOf(hosts.MemberHost, ServerPorts.Member),
+            UseFfmpeg = !bool.TryParse(settings.Get(RealMoviesKey), out bool real) || real,
+        };
+    }
+
+    private static TimeSpan StartDelay(AppSettings settings) =>
+        double.TryParse(settings.Get(StartDelayKey), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double s) && s > 0
+            ? TimeSpan.FromSeconds(Math.Min(s, 600))
+            : TimeSpan.Zero;
 
     // The listener's refusal arrives wrapped in the server's own exceptions.
     private static bool IsAddressInUse(Exception ex)

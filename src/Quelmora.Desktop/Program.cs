@@ -6,37 +6,35 @@ var settings = AppSettings.Load(args);
 // Registered before anything starts, so Ctrl+C or SIGTERM during the servers' start is not lost.
 using var signals = new QuitSignals();
 
-// The servers start before the window, on the pool; the window and its frame loop stay on this thread.
-Quelmora.Servers.BundledServers? servers;
-try
-{
-    servers = Task.Run(() => BundledServerStarter.StartAsync(settings, signals.Token)).GetAwaiter().GetResult();
-}
-catch (OperationCanceledException) when (signals.Requested)
-{
-    return 0;
-}
-catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
-{
-    Console.Error.WriteLine("内蔵サーバーを起動できませんでした。--bundled-servers=false で外部のサーバーを使えます。");
-    Console.Error.WriteLine("The bundled servers could not start: " + ex.Message);
-    return 1;
-}
-
+// The servers' ports and certificate are settled on the pool while the window opens; the servers then start there
+// while the boot scene shows, and every request waits for them before it connects. The window and its frame loop
+// stay on this thread.
+BundledServerLaunch? servers = null;
 try
 {
     if (signals.Requested)
         return 0;
+    using var host = DesktopApp.CreateWindowed(settings, () => (servers = BundledServerStarter.Begin(settings, signals.Token))?.Ready);
+    // The settings hold the servers' addresses once the window is open.
     Console.WriteLine(StartReport.Where(settings, servers != null));
-    using var host = DesktopApp.CreateWindowed(settings);
     if (StartReport.Sound(host.Runtime.Audio) is { } silent)
         Console.WriteLine(silent);
     if (settings.ReportScenes)
         host.Runtime.SceneLoaded += name => Console.WriteLine("scene: " + name);
+    if (settings.ReportFrames)
+        FrameReporter.Attach(host.Runtime, Console.Out);
+    // A start that fails later leaves the application running: its requests then fail as an unreachable server's do.
+    servers?.Servers.ContinueWith(t => ServerStartReport.Write(Console.Error, t.Exception!.GetBaseException()),
+        CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
     // A signal quits through the runtime, like the window's close button, on the frame loop's next frame.
     using (signals.Token.Register(() => host.Runtime.MainThread.Post(host.Runtime.Quit)))
         host.Run();
     return 0;
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+{
+    ServerStartReport.Write(Console.Error, ex);
+    return 1;
 }
 catch (InvalidOperationException ex) when (ex.Source == typeof(SdlRenderBackend).Assembly.GetName().Name)
 {

@@ -3,6 +3,10 @@ using Quelmora.Device.Desktop.Common;
 using Quelmora.Device.Desktop.Downloads;
 using Quelmora.Device.Desktop.Notifications;
 using Quelmora.Device.Desktop.Overlay;
+using Quelmora.Device.Desktop.Viewer;
+using Quelmora.Device.Desktop.Viewer.Media;
+using Quelmora.Engine.Audio;
+using Quelmora.Device.Desktop.WebView;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Platform.Java;
 
@@ -10,8 +14,9 @@ namespace Quelmora.Device.Desktop;
 
 /// <summary>
 /// The device plug-in on a desktop: builds its services for one run and serves its Java classes ("Common",
-/// "MovieDownloader", "LocalNotification", "QuelmoraLibraryAppActivity") through the run's managed bridge.
-/// Dispose at shutdown: it stops the downloads (they continue in the next run) and detaches from the run;
+/// "MovieDownloader", "LocalNotification", "QuelmoraLibraryAppActivity", and the web view plug-in's
+/// "webview.WebViewPlugin") through the run's managed bridge. Dispose at shutdown: it stops the downloads (they
+/// continue in the next run), ends the web view's browser and detaches from the run;
 /// <see cref="DisposeAsync"/> also waits until the transfers have let go of their files.
 /// </summary>
 public sealed class DesktopDevice : IDisposable, IAsyncDisposable
@@ -21,6 +26,7 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
 
     private readonly MovieDownloadService _downloads;
     private readonly DownloadCompletionNotice _completion;
+    private readonly BrowserProcess _browser;
     private bool _disposed;
 
     private DesktopDevice(Runtime runtime, DesktopDeviceOptions options)
@@ -33,7 +39,7 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
         Storage = new StorageLocations(options.StorageRoot ?? defaultRoot, options.MovieSubDirName ?? defaultSubDir, options.SdCardRoot);
 
         _downloads = new MovieDownloadService(
-            new MovieDownloadOptions(Storage.AllRoots, Path.Combine(options.DataFolder, DownloadTableFileName)),
+            new MovieDownloadOptions(Storage.AllRoots, Path.Combine(options.DataFolder, DownloadTableFileName)) { Ready = options.ServersReady },
             runtime.Messages);
         _completion = new DownloadCompletionNotice(runtime.MainThread, notifier);
         _downloads.AllDownloadsFinished += _completion.OnAllDownloadsFinished;
@@ -42,15 +48,29 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
             new DeviceIdentity(options.DataFolder), options.AppVersion);
         MovieDownloader = new MovieDownloaderClass(_downloads);
         LocalNotification = new LocalNotificationJavaClass(new LocalNotificationObject(notifier));
-        AppActivity = new AppActivityJavaClass(_completion, _downloads,
-            new MovieFolderOpener(launcher, toasts, Storage, options.Platform));
+        var tools = MovieTools.OnThisMachine(options.FfmpegPath);
+        Func<int, int, IPcmOutput?> audio = options.AudioOutput ?? ((rate, channels) => SdlPcmOutput.TryOpen(rate, channels, out _));
+        Viewer = new MovieViewerLauncher(runtime, new MovieViewerServices(
+            new MovieCatalog(Storage, _downloads), tools, launcher, toasts, options.Platform, audio));
+        AppActivity = new AppActivityJavaClass(_completion, _downloads, Viewer);
         Toasts = toasts;
+        _browser = new BrowserProcess(BrowserExecutable.FindOnThisMachine(options.WebBrowser),
+            Path.Combine(options.DataFolder, DesktopDeviceOptions.WebProfileFolderName), options.MemberCertificatePin);
+        WebViewPlugin = new WebViewPluginClass(runtime, _browser, toasts, new DesktopUrlOpener(launcher, options.Platform));
     }
+
+    /// <summary>The browser process behind the web views.</summary>
+    internal BrowserProcess Browser => _browser;
+
+    internal WebViewPluginClass WebViewPlugin { get; }
 
     /// <summary>The download service behind "MovieDownloader".</summary>
     public MovieDownloadService Downloads => _downloads;
 
     internal StorageLocations Storage { get; }
+
+    /// <summary>The movie viewer behind "startMovieViewerActivity".</summary>
+    internal MovieViewerLauncher Viewer { get; }
 
     internal ToastPresenter Toasts { get; }
 
@@ -80,6 +100,7 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
         bridge.Register(device.MovieDownloader);
         bridge.Register(device.LocalNotification);
         bridge.Register(device.AppActivity);
+        bridge.Register(device.WebViewPlugin);
         return device;
     }
 
@@ -88,6 +109,7 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
     {
         if (!Detach())
             return;
+        _browser.Dispose();
         _downloads.Dispose();
     }
 
@@ -96,6 +118,7 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
     {
         if (!Detach())
             return;
+        _browser.Dispose();
         await _downloads.DisposeAsync().ConfigureAwait(false);
     }
 

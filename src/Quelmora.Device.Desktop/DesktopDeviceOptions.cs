@@ -1,4 +1,5 @@
 using Quelmora.Device.Desktop.Common;
+using Quelmora.Engine.Net;
 
 namespace Quelmora.Device.Desktop;
 
@@ -13,6 +14,18 @@ public sealed record DesktopDeviceOptions
 
     /// <summary>Setting: root of storage 1 (the SD card); absent by default, so there is no SD card.</summary>
     public const string SdCardRootKey = "sdcard-root";
+
+    /// <summary>Setting: the ffmpeg program (a path or a name on the PATH) the movie viewer decodes with; ffprobe is looked for beside it.</summary>
+    public const string FfmpegKey = "ffmpeg";
+
+    /// <summary>Setting: the Chromium-family browser the web view drives (a path or a program name); the installed one by default.</summary>
+    public const string WebBrowserKey = "web-browser";
+
+    /// <summary>Setting: the member site's pinned public key (base64 SHA-256 of its SubjectPublicKeyInfo), trusted by the web view's browser too.</summary>
+    public const string MemberCertificatePinKey = "member-cert-pin";
+
+    /// <summary>The folder under <see cref="DataFolder"/> that holds the web view browser's profile.</summary>
+    public const string WebProfileFolderName = "web-profile";
 
     /// <summary>The per-user data folder: the device ID's secret and the download table are kept here.</summary>
     public required string DataFolder { get; init; }
@@ -29,8 +42,26 @@ public sealed record DesktopDeviceOptions
     /// <summary>The application's version text, as the title screen shows it.</summary>
     public string AppVersion { get; init; } = "0.0.0";
 
+    /// <summary>The ffmpeg program; null looks for "ffmpeg" and "ffprobe" on the PATH.</summary>
+    public string? FfmpegPath { get; init; }
+
+    /// <summary>
+    /// Opens the sound output of a playing movie (rate, channels), or gives null for none (the picture then keeps
+    /// time by the wall clock); null opens SDL's default playback device.
+    /// </summary>
+    public Func<int, int, Quelmora.Engine.Audio.IPcmOutput?>? AudioOutput { get; init; }
+
+    /// <summary>Completes when the servers can answer (bundled servers start beside the window); downloads wait for it. Null for none.</summary>
+    public Task? ServersReady { get; init; }
+
     /// <summary>Starts desktop programs; null for the real one. Tests pass one that records instead.</summary>
     public IProcessLauncher? Launcher { get; init; }
+
+    /// <summary>The web view's browser as the setting names it; null finds the installed one.</summary>
+    public string? WebBrowser { get; init; }
+
+    /// <summary>The one key the web view's browser trusts beside the system's certificates; null for none.</summary>
+    public PublicKeyPin? MemberCertificatePin { get; init; }
 
     /// <summary>Whose programs to start (settings, file manager, notifier); the running platform by default.</summary>
     public HostPlatform Platform { get; init; } = HostPlatforms.Current;
@@ -39,8 +70,8 @@ public sealed record DesktopDeviceOptions
     public Func<bool>? DesktopNotificationsAvailable { get; init; }
 
     /// <summary>
-    /// Options from the application's settings: <see cref="StorageRootKey"/> and <see cref="SdCardRootKey"/>
-    /// (an empty value counts as absent).
+    /// Options from the application's settings: <see cref="StorageRootKey"/>, <see cref="SdCardRootKey"/>,
+    /// <see cref="WebBrowserKey"/>, <see cref="MemberCertificatePinKey"/> and <see cref="FfmpegKey"/> (an empty value counts as absent).
     /// </summary>
     public static DesktopDeviceOptions FromSettings(IReadOnlyDictionary<string, string> settings, string dataFolder, string appVersion)
     {
@@ -52,7 +83,10 @@ public sealed record DesktopDeviceOptions
             DataFolder = dataFolder,
             StorageRoot = Value(settings, StorageRootKey),
             SdCardRoot = Value(settings, SdCardRootKey),
+            FfmpegPath = Value(settings, FfmpegKey),
             AppVersion = appVersion,
+            WebBrowser = Value(settings, WebBrowserKey),
+            MemberCertificatePin = PublicKeyPin.TryParse(Value(settings, MemberCertificatePinKey), out var pin) ? pin : null,
         };
     }
 

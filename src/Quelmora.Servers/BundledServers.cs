@@ -90,6 +90,19 @@ public sealed class BundledServers : IAsyncDisposable
     public static string DefaultDataFolder =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "QuelmoraLibrary", "servers");
 
+    /// <summary>
+    /// Loads the member site's kept certificate from <paramref name="dataFolder"/> (the default folder when empty), or
+    /// makes and keeps a new one, and returns its pin: a caller sets up its trust before the servers start, and
+    /// <see cref="StartAsync"/> then serves the same certificate.
+    /// </summary>
+    public static string PrepareMemberCertificate(string? dataFolder, TimeProvider? clock = null)
+    {
+        string folder = Path.GetFullPath(string.IsNullOrEmpty(dataFolder) ? DefaultDataFolder : dataFolder);
+        CreatePrivateFolder(folder);
+        using var certificate = MemberCertificate.LoadOrCreate(folder, clock ?? TimeProvider.System);
+        return MemberCertificate.Pin(certificate);
+    }
+
     /// <summary>Checks the options, loads the seed, prepares the content and starts both servers; new movies are made afterwards, in the background.</summary>
     /// <exception cref="ArgumentException">A host is not loopback, or a port is out of range.</exception>
     /// <exception cref="InvalidDataException">The seed is not valid.</exception>

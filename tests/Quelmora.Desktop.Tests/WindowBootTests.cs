@@ -47,6 +47,32 @@ public sealed class WindowBootTests : IDisposable
     }
 
     [WindowFact]
+    public void The_window_draws_the_title_and_the_terms_window_from_glyphs_prepared_off_the_frame()
+    {
+        using var host = DesktopApp.CreateWindowed(Settings());
+        string path = ScreenshotFolder.PathFor("terms-from-prepared-glyphs.png");
+        var clock = Stopwatch.StartNew();
+        int titleFrames = 0;
+        host.Run(stop: () =>
+        {
+            if (host.Runtime.ActiveSceneName == SceneNames.Title && ++titleFrames == 30)
+                {
+                foreach (var press in host.Runtime.Find("MemberStartButton")!.GetRequiredComponent<Button>().OnClick)
+                    press();
+            }
+            if (titleFrames == 60)
+                host.RequestScreenshot(path);
+            return titleFrames > 62 || clock.Elapsed.TotalSeconds > 20;
+        });
+
+        var preparer = host.Runtime.Text.Preparer!;
+        Assert.True(preparer.TakenCount > 1000, $"{preparer.TakenCount} prepared glyphs taken");
+        var image = host.LastCapture!;
+        var (l, t, r, b) = PixelBox(host.Runtime.Find("FirstAssentWindow/Panel")!.Rect!);
+        Assert.True(PixelCheck.InkPixels(image, l, t, r, b) > 3000, "the terms window drew no text");
+    }
+
+    [WindowFact]
     public void Title_screen_in_a_window_shows_its_japanese_labels()
     {
         var backend = SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));

@@ -27,7 +27,10 @@ internal sealed class DeviceFixture : IDisposable
         string? storageRoot = null,
         bool notificationService = false,
         TempFolder? temp = null,
-        string? movieSubDirName = SubDir)
+        string? movieSubDirName = SubDir,
+        string? webBrowser = null,
+        Engine.Net.PublicKeyPin? memberPin = null,
+        Func<DesktopDeviceOptions, DesktopDeviceOptions>? configure = null)
     {
         if (temp == null)
             _ownTemp = temp = new TempFolder();
@@ -40,7 +43,7 @@ internal sealed class DeviceFixture : IDisposable
             Directory.CreateDirectory(StorageRoot);
         Bridge = new ManagedJavaBridge();
         Host = new HeadlessHost(new RuntimeOptions { JavaBridge = Bridge, ErrorWriter = TextWriter.Null });
-        Device = DesktopDevice.Register(Bridge, Host.Runtime, new DesktopDeviceOptions
+        var options = new DesktopDeviceOptions
         {
             DataFolder = DataFolder,
             StorageRoot = StorageRoot,
@@ -50,7 +53,11 @@ internal sealed class DeviceFixture : IDisposable
             Launcher = Launcher,
             Platform = platform,
             DesktopNotificationsAvailable = () => notificationService,
-        });
+            WebBrowser = webBrowser,
+            MemberCertificatePin = memberPin,
+            AudioOutput = static (_, _) => null,
+        };
+        Device = DesktopDevice.Register(Bridge, Host.Runtime, configure == null ? options : configure(options));
     }
 
     public TempFolder Temp { get; }

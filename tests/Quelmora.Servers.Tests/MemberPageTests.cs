@@ -141,6 +141,50 @@ public sealed partial class MemberPageTests(ServersFixture fixture) : IClassFixt
         Assert.DoesNotContain("<b>ツバサ", html, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task The_link_page_has_one_link_outside_the_site_and_two_ways_of_opening_a_new_window()
+    {
+        string html = await S.Member.GetStringAsync("/links.html");
+
+        var outside = OutsideReference().Matches(html);
+        Assert.Single(outside);
+        Assert.Contains("href=\"https://www.example.com/quelmora/\"", html, StringComparison.Ordinal);
+        Assert.Contains("target=\"_blank\"", html, StringComparison.Ordinal);
+        Assert.Contains("window.open(", html, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_form_page_shows_what_it_was_sent_escaped()
+    {
+        string empty = await S.Member.GetStringAsync("/form.html");
+        using var reply = await S.Member.PostAsync("/form.html", TestServers.Form(("name", "<b>ミナト</b>"), ("kind", "app"), ("text", "a&b")));
+        string html = await reply.Content.ReadAsStringAsync();
+
+        Assert.Contains("<form", empty, StringComparison.Ordinal);
+        Assert.Contains("<select", empty, StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Contains("&lt;b&gt;ミナト&lt;/b&gt;", html, StringComparison.Ordinal);
+        Assert.DoesNotContain("<b>ミナト", html, StringComparison.Ordinal);
+        Assert.Contains("a&amp;b", html, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_web_sign_in_is_recorded_with_the_card_and_without_its_key_and_the_page_lists_a_few_plays()
+    {
+        S.Servers.Control.ClearReports();
+        using var client = S.MemberWithCookies(new CookieContainer());
+
+        using var login = await client.PostAsync("/applogin", TestServers.Form(("aid", "100"), ("key", TestSeed.PlayedCardKey)));
+        string page = await login.Content.ReadAsStringAsync();
+        using var _ = await client.PostAsync("/applogin", TestServers.Form(("aid", "100"), ("key", "wrong")));
+
+        var reports = S.Servers.Control.ReportsOf(Quelmora.Servers.Control.ReportKind.WebLogin);
+        Assert.Equal([1, 0], reports.Select(r => r.Result));
+        Assert.All(reports, r => Assert.Equal([new KeyValuePair<string, string>("aid", "100"), new("key", "(hidden)")], r.Fields));
+        Assert.DoesNotContain(TestSeed.PlayedCardKey, string.Join(",", reports.SelectMany(r => r.Fields.Select(f => f.Value))), StringComparison.Ordinal);
+        Assert.InRange(Regex.Count(page, "<tr><td>"), 1, 5);
+    }
+
     [GeneratedRegex("(?:src|href|action)=\"(?:https?:)?//", RegexOptions.IgnoreCase)]
     private static partial Regex OutsideReference();
 

@@ -9,8 +9,6 @@ internal static class NoticeTexts
 
     public const string NoApplicationSettings = "アプリの設定画面を開けませんでした。パソコンの通知設定と、保存先フォルダの書き込み権限をご確認ください。";
 
-    /// <summary>Followed by the folder's path.</summary>
-    public const string NoMovieFolderPrefix = "動画フォルダを開けませんでした。保存先: ";
 
     public static string For(SettingsPage page) => page switch
     {

@@ -6,8 +6,24 @@ namespace Quelmora.Device.Desktop.Common;
 /// <summary>Starts real programs: found on the PATH, started without a shell, never waited on.</summary>
 public sealed class SystemProcessLauncher : IProcessLauncher
 {
+    private readonly string? _pathValue;
+
+    /// <summary>Finds programs on this process's PATH.</summary>
+    public SystemProcessLauncher()
+    {
+    }
+
+    /// <summary>Finds programs in the folders of <paramref name="pathValue"/> instead of this process's PATH (Unix).</summary>
+    public SystemProcessLauncher(string pathValue)
+    {
+        ArgumentNullException.ThrowIfNull(pathValue);
+        _pathValue = pathValue;
+    }
+
     /// <inheritdoc />
-    public string? Locate(string program) => ExecutableSearch.FindOnThisMachine(program);
+    public string? Locate(string program) => _pathValue == null
+        ? ExecutableSearch.FindOnThisMachine(program)
+        : ExecutableSearch.Find(program, _pathValue, [], p => File.Exists(p));
 
     /// <inheritdoc />
     public bool Start(string path, IReadOnlyList<string> arguments)

@@ -48,6 +48,10 @@ internal sealed class DownloadResultMessenger(IMessagePoster poster)
     public static string CanceledText(long requestId) =>
         string.Create(CultureInfo.InvariantCulture, $"Type=Canceled,RequestID={requestId}");
 
+    /// <summary>The movie a finished download wrote was deleted by the user.</summary>
+    public static string DeletedText(long requestId) =>
+        string.Create(CultureInfo.InvariantCulture, $"Type=Deleted,RequestID={requestId}");
+
     public const string AllDownloadedText = "Type=AllDownloaded";
 
     public void Send(string text)

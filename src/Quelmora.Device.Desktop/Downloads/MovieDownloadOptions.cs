@@ -28,4 +28,7 @@ public sealed record MovieDownloadOptions(IReadOnlyList<string> StorageRoots, st
 
     /// <summary>Where problems found in the table file are logged, one line each; null for standard error.</summary>
     public TextWriter? ErrorWriter { get; init; }
+
+    /// <summary>Completes when the servers can answer (they start beside the window); transfers wait for it first. Null starts at once.</summary>
+    public Task? Ready { get; init; }
 }

@@ -171,6 +171,40 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
         _writer.Schedule();
     }
 
+    /// <summary>The destinations of the downloads still running (their files are not complete yet).</summary>
+    internal IReadOnlyList<string> ActiveDestinations()
+    {
+        lock (_gate)
+            return _entries.Where(e => e.Status == DownloadStatus.Running).Select(e => e.Path).ToList();
+    }
+
+    /// <summary>
+    /// The user deleted the movie at <paramref name="path"/>: a finished download of it is forgotten and the app is
+    /// told ("Type=Deleted,RequestID=…") so its record can be downloaded again. Returns the request id, or -1 when
+    /// no finished download wrote that file. A running download is left alone.
+    /// </summary>
+    internal long ForgetDeletedFile(string path)
+    {
+        long id = -1;
+        lock (_gate)
+        {
+            foreach (var entry in _entries)
+            {
+                if (entry.Status != DownloadStatus.Running && SamePath(entry.Path, path))
+                {
+                    id = entry.Id;
+                    _entries.Remove(entry);
+                    break;
+                }
+            }
+            if (id > 0)
+                _messenger.Send(DownloadResultMessenger.DeletedText(id));
+        }
+        if (id > 0)
+            _writer.Schedule();
+        return id;
+    }
+
     /// <summary>
     /// Bytes of the download stored so far: exact while it runs (one short of the full length until the
     /// file is renamed into place), the full length once complete, 0 after a failure, -1 for an unknown id.
@@ -343,6 +377,10 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
         TransferOutcome? outcome = null;
         try
         {
+            // Servers that failed to start leave the transfer to fail with its own connection error.
+            if (_options.Ready is { } ready)
+                await ready.WaitAsync(stop.Token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            stop.Token.ThrowIfCancellationRequested();
             outcome = await new DownloadTransfer(_http, _options, _backoff, entry, _writer.Schedule, stop.Token).RunAsync().ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)

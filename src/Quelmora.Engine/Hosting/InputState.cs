@@ -19,6 +19,16 @@ public sealed class InputState
     /// <summary>The back key: Escape released in this frame.</summary>
     public bool BackKeyReleased => _released.Contains(Key.Escape);
 
+    /// <summary>
+    /// While set, a screen over the whole application (a device's viewer) owns the keyboard: it is called once a
+    /// frame with this state as soon as the frame's keys are known, then every key of the frame is consumed, so
+    /// neither the focused control nor a component beneath acts on them (Escape does not reach the back key).
+    /// </summary>
+    public Action<InputState>? KeyboardOwner { get; set; }
+
+    /// <summary>True when the pointer moved or was pressed in this frame (a player shows its hidden controls again).</summary>
+    public bool PointerActive { get; private set; }
+
     /// <summary>Modifiers of the newest key event.</summary>
     public KeyModifiers Modifiers { get; private set; }
 
@@ -37,10 +47,14 @@ public sealed class InputState
     {
         _pressed.Clear();
         _released.Clear();
+        PointerActive = false;
         foreach (var e in events)
         {
             switch (e.Kind)
             {
+                case InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.Wheel:
+                    PointerActive = true;
+                    break;
                 case InputEventKind.KeyDown:
                     Modifiers = e.Modifiers;
                     if (!e.Repeat)
@@ -58,6 +72,12 @@ public sealed class InputState
                     _held.Remove(e.Key);
                     break;
             }
+        }
+        if (KeyboardOwner is { } owner)
+        {
+            owner(this);
+            foreach (var key in _pressed.Concat(_released).ToArray())
+                Consume(key);
         }
     }
 }

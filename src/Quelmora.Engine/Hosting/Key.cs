@@ -23,4 +23,8 @@ public enum Key
     X,
     PageUp,
     PageDown,
+    F,
+    M,
+    Comma,
+    Period,
 }

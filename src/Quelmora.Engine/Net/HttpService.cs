@@ -15,6 +15,7 @@ public sealed class HttpService : IDisposable
     private readonly CancellationTokenSource _shutdown = new();
     private readonly long _maxBytes;
     private readonly int _maxRedirects;
+    private readonly Task? _ready;
     private bool _disposed;
 
     public HttpService(HttpServiceOptions? options = null)
@@ -24,6 +25,7 @@ public sealed class HttpService : IDisposable
         ArgumentOutOfRangeException.ThrowIfLessThan(options.MaxResponseBytes, 1);
         _maxBytes = options.MaxResponseBytes;
         _maxRedirects = options.MaxRedirects;
+        _ready = options.Ready;
         var policy = new ServerCertificatePolicy(options.TrustedPublicKey);
         var handler = new SocketsHttpHandler
         {
@@ -85,7 +87,7 @@ public sealed class HttpService : IDisposable
         }
         var plan = new TransferPlan(method, uri, userAgent, fields == null ? null : EncodeForm(fields),
             fields == null ? null : "application/x-www-form-urlencoded");
-        transfer.Begin(_client, plan, _maxRedirects, _shutdown.Token);
+        transfer.Begin(_client, plan, _maxRedirects, _ready, _shutdown.Token);
         return transfer;
     }
 

@@ -17,4 +17,11 @@ public sealed class HttpServiceOptions
 
     /// <summary>Largest response body kept in memory; a longer body fails the transfer.</summary>
     public long MaxResponseBytes { get; init; } = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Completes when the servers can answer (servers started beside the window); a transfer begun earlier waits
+    /// for it on the pool, never on the frame. A faulted task lets transfers go on and fail as their connection
+    /// does. Null sends at once.
+    /// </summary>
+    public Task? Ready { get; init; }
 }

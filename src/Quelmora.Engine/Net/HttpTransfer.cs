@@ -129,19 +129,23 @@ public sealed class HttpTransfer : IDisposable
 
     internal void Fail(string error) => Publish(TransferOutcome.Failed(error));
 
-    internal void Begin(HttpClient client, TransferPlan plan, int maxRedirects, CancellationToken shutdown)
+    internal void Begin(HttpClient client, TransferPlan plan, int maxRedirects, Task? ready, CancellationToken shutdown)
     {
         Interlocked.Exchange(ref _uploadLength, plan.Body?.Length ?? 0);
         // Even making the connection runs on the pool, so the caller's frame never waits on it.
-        _ = Task.Run(() => RunAsync(client, plan, maxRedirects, shutdown), CancellationToken.None);
+        _ = Task.Run(() => RunAsync(client, plan, maxRedirects, ready, shutdown), CancellationToken.None);
     }
 
-    private async Task RunAsync(HttpClient client, TransferPlan plan, int maxRedirects, CancellationToken shutdown)
+    private async Task RunAsync(HttpClient client, TransferPlan plan, int maxRedirects, Task? ready, CancellationToken shutdown)
     {
         using var stopOnShutdown = shutdown.Register(static s => ((CancellationTokenSource)s!).Cancel(), _abort);
         var token = _abort.Token;
         try
         {
+            // Servers that failed to start leave the connection to fail with its own error.
+            if (ready != null)
+                await ready.WaitAsync(token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            token.ThrowIfCancellationRequested();
             var address = plan.Address;
             var method = plan.Method;
             bool withBody = plan.Body != null;

@@ -43,4 +43,9 @@ public interface IRenderBackend : IClipboard, IDisposable
     void SetTextInputArea(PixelRect area, int cursorX)
     {
     }
+
+    /// <summary>Shows or hides the mouse pointer over the window (a playing movie hides it). Backends without one ignore it.</summary>
+    void SetCursorVisible(bool visible)
+    {
+    }
 }

@@ -30,6 +30,8 @@ public sealed class InjectingBackend(IRenderBackend inner) : IRenderBackend, IIn
 
     public void SetTextInput(bool active, TextInputKind kind) => Inner.SetTextInput(active, kind);
 
+    public void SetCursorVisible(bool visible) => Inner.SetCursorVisible(visible);
+
     public void SetTextInputArea(PixelRect area, int cursorX) => Inner.SetTextInputArea(area, cursorX);
 
     public string? GetClipboardText() => Inner.GetClipboardText();

@@ -100,15 +100,7 @@ public sealed class GlyphAtlas : IDisposable
     /// <summary>Rasterises ASCII, kana and CJK punctuation (about 340 glyphs), the characters most screens use.</summary>
     public void Prewarm()
     {
-        ReadOnlySpan<(int First, int Last)> ranges =
-        [
-            (0x21, 0x7E),
-            (0x3001, 0x303F),
-            (0x3041, 0x3096),
-            (0x309B, 0x309E),
-            (0x30A1, 0x30FE),
-        ];
-        foreach (var (first, last) in ranges)
+        foreach (var (first, last) in CommonRanges)
         {
             for (int cp = first; cp <= last; cp++)
                 Get(cp);
@@ -126,6 +118,19 @@ public sealed class GlyphAtlas : IDisposable
         _entries.Clear();
     }
 
+    /// <summary>The characters <see cref="Prewarm"/> rasterises, as ranges of code points.</summary>
+    internal static readonly System.Collections.Immutable.ImmutableArray<(int First, int Last)> CommonRanges =
+    [
+        (0x21, 0x7E),
+        (0x3001, 0x303F),
+        (0x3041, 0x3096),
+        (0x309B, 0x309E),
+        (0x30A1, 0x30FE),
+    ];
+
+    /// <summary>Bitmaps made ahead on another thread, taken instead of rasterising when present; null for none.</summary>
+    internal GlyphPreparer? Preparer { get; set; }
+
     private static int Key(int codepoint, bool bold) => bold ? codepoint ^ BoldKeyFlag : codepoint;
 
     private GlyphEntry Rasterize(int glyph, bool bold, bool tofu)
@@ -134,6 +139,8 @@ public sealed class GlyphAtlas : IDisposable
         int width, height, offsetX, offsetY;
         if (tofu)
             coverage = DrawTofu(out width, out height, out offsetX, out offsetY);
+        else if (Preparer != null && Preparer.TryGet(PixelSize, glyph, out var prepared))
+            (coverage, width, height, offsetX, offsetY) = prepared;
         else
             coverage = _face.RasterizeGlyph(glyph, PixelSize, out width, out height, out offsetX, out offsetY);
         RasterizedCount++;

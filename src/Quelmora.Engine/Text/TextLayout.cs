@@ -4,7 +4,7 @@ namespace Quelmora.Engine.Text;
 /// Text broken into lines and placed in its box, in design units (origin top-left of the box, y down).
 /// Immutable, so one layout can be cached and drawn every frame at any pixel scale.
 /// </summary>
-public sealed class TextLayout
+public sealed partial class TextLayout
 {
     /// <summary>Line height in ems at a line spacing of 1.</summary>
     public const float LineHeightFactor = 1.35f;
@@ -25,6 +25,12 @@ public sealed class TextLayout
     // down are not laid out. Generous, so text overflowing a box (centred or bottom-aligned) shows as before.
     private const int BoxHeightsLaidOut = 4;
     private const int LinesPastBox = 64;
+
+    // What an em left empty at a line end costs against the break penalties (in ems of penalty).
+    private const float EmptyEmCost = 0.5f;
+
+    // Ends a text cut at its line limit.
+    private const int EllipsisMark = '\u2026';
 
     // Text measured to a width must fit that width despite float rounding.
     private const float FitTolerance = 0.01f;
@@ -76,11 +82,16 @@ public sealed class TextLayout
     public ReadOnlySpan<GlyphPlacement> Glyphs => _glyphs;
 
     /// <summary>Lays out <paramref name="text"/> with <paramref name="face"/>; no caching.</summary>
-    public static TextLayout Create(FontFace face, string text, in TextSettings settings)
+    public static TextLayout Create(FontFace face, string text, in TextSettings settings) =>
+        Create(face, text, settings, new LineBreaker());
+
+    internal static TextLayout Create(FontFace face, string text, in TextSettings settings, LineBreaker breaker)
     {
         ArgumentNullException.ThrowIfNull(face);
         ArgumentNullException.ThrowIfNull(text);
         ValidateSize(settings.FontSize, nameof(settings));
+        if (settings.MaxLines < 0)
+            throw new ArgumentOutOfRangeException(nameof(settings), settings.MaxLines, "The line limit must be zero or more.");
 
         float unit = face.ScaleForEm(settings.FontSize);
         float boldExtra = settings.Bold ? settings.FontSize * BoldWidthFactor : 0;
@@ -93,17 +104,18 @@ public sealed class TextLayout
             double shown = Math.Ceiling(settings.Height / lineHeight);
             maxLines = (int)Math.Min(MaxLines, (shown * BoxHeightsLaidOut) + LinesPastBox);
         }
+        if (settings.MaxLines > 0)
+            maxLines = Math.Min(maxLines, settings.MaxLines);
 
         var glyphs = new List<GlyphPlacement>(Math.Min(text.Length, MaxGlyphs));
         var lines = new List<TextLine>();
+        var breaks = new BreakWindow(breaker, text);
         int i = 0, n = text.Length;
         bool truncated = false;
         while (true)
         {
             int lineStart = i, firstGlyph = glyphs.Count;
             float pen = 0, ink = 0;
-            int breakAt = -1, breakGlyph = 0, previous = -1;
-            float breakInk = 0;
             bool wrapped = false;
             while (i < n && text[i] is not ('\n' or '\r'))
             {
@@ -115,20 +127,20 @@ public sealed class TextLayout
                 int cp = ReadCodepoint(text, i, out int length);
                 float advance = Advance(face, cp, unit, boldExtra);
                 bool space = LineBreakRules.IsSpace(cp);
-                if (previous >= 0 && LineBreakRules.CanBreakBetween(previous, cp))
-                {
-                    breakAt = i;
-                    breakGlyph = glyphs.Count;
-                    breakInk = ink;
-                }
                 // Spaces may hang past the edge; anything else that does not fit starts a new line.
                 if (!space && pen + advance > wrapWidth && glyphs.Count > firstGlyph)
                 {
-                    if (breakAt > lineStart)
+                    // The last line a limit allows is filled to the edge: it is cut and ends in "…" anyway.
+                    bool lastAllowed = settings.MaxLines > 0 && lines.Count == settings.MaxLines - 1;
+                    int at = lastAllowed ? i : BestBreak(ref breaks, glyphs, firstGlyph, lineStart, i, cp, wrapWidth, settings.FontSize);
+                    if (at > lineStart && at < i)
                     {
-                        glyphs.RemoveRange(breakGlyph, glyphs.Count - breakGlyph);
-                        i = breakAt;
-                        ink = breakInk;
+                        int keep = firstGlyph;
+                        while (keep < glyphs.Count && glyphs[keep].Index < at)
+                            keep++;
+                        glyphs.RemoveRange(keep, glyphs.Count - keep);
+                        ink = InkEnd(glyphs, firstGlyph, glyphs.Count);
+                        i = at;
                     }
                     wrapped = true;
                     break;
@@ -137,7 +149,6 @@ public sealed class TextLayout
                 pen += advance;
                 if (!space)
                     ink = pen;
-                previous = cp;
                 i += length;
             }
             lines.Add(new TextLine(lineStart, i, ink, 0, 0, 0, firstGlyph, glyphs.Count - firstGlyph));
@@ -146,6 +157,8 @@ public sealed class TextLayout
             if (lines.Count >= maxLines && (wrapped || i < n))
             {
                 truncated = true;
+                if (lines.Count == settings.MaxLines)
+                    EndWithMark(face, lines, glyphs, unit, boldExtra, settings.Width > 0 ? settings.Width + FitTolerance : float.PositiveInfinity);
                 break;
             }
             if (wrapped)
@@ -233,6 +246,77 @@ public sealed class TextLayout
     {
         int line = LineHeight > 0 ? (int)MathF.Floor((y - _lines[0].Top) / LineHeight) : 0;
         return IndexAtX(x, Math.Clamp(line, 0, _lines.Length - 1));
+    }
+
+    // Where the line that overflows at `overflow` ends: the break whose penalty plus the cost of the room it leaves
+    // empty is least, the later one on a tie; `overflow` itself when no break is allowed on the line.
+    private static int BestBreak(ref BreakWindow breaks, List<GlyphPlacement> glyphs, int firstGlyph, int lineStart,
+        int overflow, int overflowCodepoint, float wrapWidth, float fontSize)
+    {
+        float em = fontSize > 0 ? fontSize : 1;
+        int best = overflow;
+        float bestCost = float.PositiveInfinity;
+        breaks.Cover(lineStart, overflow);
+        // Candidates from the overflowing character back to the second glyph of the line.
+        for (int g = glyphs.Count; g > firstGlyph; g--)
+        {
+            int at = g == glyphs.Count ? overflow : glyphs[g].Index;
+            if (at <= lineStart)
+                break;
+            int penalty = breaks.PenaltyBefore(at);
+            if (penalty == LineBreaker.Forbidden)
+                continue;
+            float cost = ((wrapWidth - InkEnd(glyphs, firstGlyph, g)) / em * EmptyEmCost) + penalty + breaks.ShortLastLinePenalty(at);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = at;
+            }
+        }
+        if (!float.IsPositiveInfinity(bestCost))
+            return best;
+        // No break is allowed on the line (a word longer than it): cut the word, still keeping closing marks,
+        // small kana and long-vowel marks off the next line's start and opening brackets off this line's end.
+        for (int g = glyphs.Count; g > firstGlyph + 1; g--)
+        {
+            int after = g == glyphs.Count ? overflowCodepoint : glyphs[g].Codepoint;
+            if (!LineBreakRules.IsNoStart(after) && !LineBreakRules.IsNoEnd(glyphs[g - 1].Codepoint))
+                return g == glyphs.Count ? overflow : glyphs[g].Index;
+        }
+        return overflow;
+    }
+
+    // The right edge of the last glyph before `end` that is not a space.
+    private static float InkEnd(List<GlyphPlacement> glyphs, int first, int end)
+    {
+        for (int g = end - 1; g >= first; g--)
+        {
+            if (!LineBreakRules.IsSpace(glyphs[g].Codepoint))
+                return glyphs[g].X + glyphs[g].Advance;
+        }
+        return 0;
+    }
+
+    // Cuts the last line so that "…" fits after it within `limit`, and adds the mark.
+    private static void EndWithMark(FontFace face, List<TextLine> lines, List<GlyphPlacement> glyphs, float unit,
+        float boldExtra, float limit)
+    {
+        var line = lines[^1];
+        float mark = Advance(face, EllipsisMark, unit, boldExtra);
+        int end = line.FirstGlyph + line.GlyphCount;
+        while (end > line.FirstGlyph)
+        {
+            var g = glyphs[end - 1];
+            if (!LineBreakRules.IsSpace(g.Codepoint) && !LineBreakRules.IsNoEnd(g.Codepoint) && g.X + g.Advance + mark <= limit)
+                break;
+            end--;
+        }
+        glyphs.RemoveRange(end, glyphs.Count - end);
+        float x = InkEnd(glyphs, line.FirstGlyph, end);
+        int cut = end > line.FirstGlyph ? glyphs[end - 1].Index + (glyphs[end - 1].Codepoint > 0xFFFF ? 2 : 1) : line.Start;
+        if (mark <= limit)
+            glyphs.Add(new GlyphPlacement(EllipsisMark, x, 0, mark, cut));
+        lines[^1] = line with { End = cut, Width = mark <= limit ? x + mark : x, GlyphCount = glyphs.Count - line.FirstGlyph };
     }
 
     private static TextLayout Place(FontFace face, string text, in TextSettings settings, List<TextLine> lineList,

@@ -20,6 +20,7 @@ public sealed class TextSystem : IDisposable
     private readonly bool _prewarm;
     private readonly Dictionary<int, GlyphAtlas> _atlases = [];
     private readonly TextLayoutCache _cache;
+    private readonly LineBreaker _breaker = new();
     private GlyphEntry[] _entries = new GlyphEntry[256];
     private GlyphAtlas? _lastAtlas;
     private long _useCounter;
@@ -29,7 +30,9 @@ public sealed class TextSystem : IDisposable
     /// <param name="face">The font.</param>
     /// <param name="ownsFace">When true, disposing the system disposes the face.</param>
     /// <param name="pageSize">Side of the atlas pages in pixels.</param>
-    /// <param name="prewarm">Rasterise ASCII, kana and CJK punctuation when a pixel size is first drawn.</param>
+    /// <param name="prewarm">
+    /// Rasterise ASCII, kana and CJK punctuation when a pixel size is first drawn, and load the line-break rules now.
+    /// </param>
     /// <param name="layoutCacheCapacity">Layouts per cache generation.</param>
     public TextSystem(FontFace face, bool ownsFace = false, int pageSize = GlyphAtlas.DefaultPageSize,
         bool prewarm = true, int layoutCacheCapacity = DefaultLayoutCacheCapacity)
@@ -41,6 +44,8 @@ public sealed class TextSystem : IDisposable
         _pageSize = pageSize;
         _prewarm = prewarm;
         _cache = new TextLayoutCache(layoutCacheCapacity);
+        if (prewarm)
+            LineBreaker.WarmUpInBackground();
     }
 
     /// <summary>The font every layout and glyph comes from.</summary>
@@ -91,7 +96,7 @@ public sealed class TextSystem : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_cache.TryGet(text, settings, out var layout))
             return layout;
-        layout = TextLayout.Create(Face, text, settings);
+        layout = TextLayout.Create(Face, text, settings, _breaker);
         _cache.Add(layout);
         return layout;
     }
@@ -135,7 +140,7 @@ public sealed class TextSystem : IDisposable
         {
             if (_atlases.Count >= MaxAtlases)
                 EvictLeastRecentlyUsed();
-            atlas = new GlyphAtlas(Face, pixelSize, _pageSize);
+            atlas = new GlyphAtlas(Face, pixelSize, _pageSize) { Preparer = Preparer };
             _atlases.Add(pixelSize, atlas);
             if (_prewarm)
                 atlas.Prewarm();
@@ -181,6 +186,20 @@ public sealed class TextSystem : IDisposable
         for (int p = 0; p < pages.Count; p++)
             Emit(list, glyphs, entries, pages[p], boxToPixels, bitmapScale, color);
     }
+
+    /// <summary>
+    /// Takes glyph bitmaps from <paramref name="preparer"/> when it has them, instead of rasterising on the frame;
+    /// its face must be the same font as <see cref="Face"/>. The caller keeps and disposes it.
+    /// </summary>
+    public void UsePreparer(GlyphPreparer? preparer)
+    {
+        Preparer = preparer;
+        foreach (var atlas in _atlases.Values)
+            atlas.Preparer = preparer;
+    }
+
+    /// <summary>The preparer glyph bitmaps are taken from; null when there is none.</summary>
+    public GlyphPreparer? Preparer { get; private set; }
 
     /// <summary>Drops every cached layout (the atlases stay).</summary>
     public void ClearLayoutCache() => _cache.Clear();

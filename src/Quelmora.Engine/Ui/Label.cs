@@ -17,6 +17,7 @@ public sealed class Label : Graphic
     private bool _bold;
     private bool _balanceLines;
     private bool _ellipsis;
+    private int _maxLines;
     private ((string Text, float Width, float FontSize, bool Bold) Key, string Shown)? _fitted;
 
     public Label() => RaycastTarget = false;
@@ -79,6 +80,20 @@ public sealed class Label : Graphic
         set => Set(ref _ellipsis, value);
     }
 
+    /// <summary>
+    /// Most lines shown (0: no limit); a wrapped text that goes on past them ends its last line with "…" inside the
+    /// box (texts from outside in a box of fixed height).
+    /// </summary>
+    public int MaxLines
+    {
+        get => _maxLines;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            Set(ref _maxLines, value);
+        }
+    }
+
     /// <summary>The text as it is drawn in a box <paramref name="width"/> wide: <see cref="Text"/>, or its cut form.</summary>
     public string ShownText(float width)
     {
@@ -101,7 +116,7 @@ public sealed class Label : Graphic
 
     internal (TextLayout Layout, float Shift) Layout(RectF r)
     {
-        var settings = new TextSettings(FontSize, r.Width, r.Height, Alignment, Wrap, LineSpacing, Bold);
+        var settings = new TextSettings(FontSize, r.Width, r.Height, Alignment, Wrap, LineSpacing, Bold, MaxLines);
         if (!BalanceLines)
             return (Runtime.Text.Layout(ShownText(r.Width), settings), 0);
         var layout = Runtime.Text.LayoutBalanced(Text, settings, out float width);

@@ -41,6 +41,11 @@ internal sealed class UiInputRouter(UiSystem ui, Runtime runtime)
                     }
                     HandlePointer(e);
                     break;
+                case InputEventKind.KeyDown when runtime.Input.KeyboardOwner != null:
+                case InputEventKind.TextInput when runtime.Input.KeyboardOwner != null:
+                case InputEventKind.TextEditing when runtime.Input.KeyboardOwner != null:
+                    // A screen over the application owns the keyboard.
+                    break;
                 case InputEventKind.KeyDown:
                     if (!laidOut)
                     {

@@ -23,6 +23,7 @@ public sealed partial class NativePlugin_Android
     private static readonly JavaOperation StartSettingActivity = new(Function.Common, false, "startSettingActivity", JavaValueKind.Void);
     private static readonly JavaOperation StartWifiSettingActivity = new(Function.Common, false, "startWifiSettingActivity", JavaValueKind.Void);
     private static readonly JavaOperation StartApplicationSettingActivity = new(Function.Common, false, "startApplicationSettingActivity", JavaValueKind.Void);
+    private static readonly JavaOperation SetMovieViewerFile = new(Function.QuelmoraLibraryAppActivity, false, "setMovieViewerFile", JavaValueKind.Void, Text);
     private static readonly JavaOperation StartMovieViewerActivity = new(Function.QuelmoraLibraryAppActivity, false, "startMovieViewerActivity", JavaValueKind.Void);
     private static readonly JavaOperation GetNotificationLaunchStringCall = new(Function.QuelmoraLibraryAppActivity, false, "getNotificationLaunchString", Text);
     private static readonly JavaOperation GetTotalStorageSize = new(Function.Common, false, "getTotalStorageSize", JavaValueKind.Long, Text);
@@ -50,7 +51,7 @@ public sealed partial class NativePlugin_Android
     [
         DownloaderInstance, NotificationInstance, RegistReceiver, SetDownloaderText, RegisterDownloaderCallback,
         ShowToastCall, RequestDownloadTask, CancelDownload, SendFromActivity, QueryDownloadedSizeCall,
-        StartSettingActivity, StartWifiSettingActivity, StartApplicationSettingActivity, StartMovieViewerActivity,
+        StartSettingActivity, StartWifiSettingActivity, StartApplicationSettingActivity, SetMovieViewerFile, StartMovieViewerActivity,
         GetNotificationLaunchStringCall, GetTotalStorageSize, GetFreeStorageSize, GetStorageDirectoryPath,
         GetMovieSubDirName, HasSDCard, GetStringExtra, PermitsReceivesNotificationCall, CheckStorageWritePermission,
         GetDeviceIDCall, QueryAllDownloadState, GetApplicationVersionCall, GetOSVersionCall, GetTimeZoneCall,

@@ -103,9 +103,16 @@ public sealed partial class NativePlugin_Android : NativePlugin
     public override void GotoNotificationSetting() =>
         Invoke(StartApplicationSettingActivity);
 
-    /// <summary>Opens the viewer with no argument; <paramref name="movie_file"/> is not passed on.</summary>
-    public override void GotoMovieViewer(string movie_file) =>
+    /// <summary>
+    /// Opens the viewer; "startMovieViewerActivity" itself takes no argument. A non-empty <paramref name="movie_file"/>
+    /// is named first ("setMovieViewerFile"), so a desktop viewer opens that movie directly.
+    /// </summary>
+    public override void GotoMovieViewer(string movie_file)
+    {
+        if (!string.IsNullOrEmpty(movie_file))
+            Invoke(SetMovieViewerFile, JavaValue.From(movie_file));
         Invoke(StartMovieViewerActivity);
+    }
 
     public override string GetNotificationLaunchString() =>
         InvokeString(GetNotificationLaunchStringCall);

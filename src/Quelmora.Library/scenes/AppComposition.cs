@@ -26,8 +26,8 @@ public static class AppComposition
 
         AlertWindowTemplates.Register(runtime.Resources);
         TextResources.Register(runtime.Resources);
-        Pictures.Register(runtime.Resources);
-        MoviePictures.Register(runtime.Resources);
+        Pictures.Register(runtime.Resources, info.PrepareAhead);
+        MoviePictures.Register(runtime.Resources, info.PrepareAhead);
         runtime.Scenes.Register(SceneNames.FirstBoot, FirstBootScene.Build);
         runtime.Scenes.Register(SceneNames.Title, r => TitleScene.Build(r, info));
         runtime.Scenes.Register(SceneNames.Game, GameScene.Build);

@@ -12,4 +12,10 @@ public sealed record AppInfo(string Version)
     /// defaults. Read once at composition, before any use.
     /// </summary>
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>
+    /// True draws the pictures of the first screens on the pool from the start (a window, where a screen's first frame
+    /// must not draw them); false draws each when it is first shown (headless runs, which would only pay for them).
+    /// </summary>
+    public bool PrepareAhead { get; init; }
 }

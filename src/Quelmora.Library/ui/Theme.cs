@@ -32,4 +32,7 @@ public static class Theme
     public const float ContentWidth = 984;
     public const float ButtonHeight = 144;
     public const float ButtonRadius = 28;
+
+    /// <summary>The scale a window or a row of buttons settles in from as it shows.</summary>
+    public const float SettleFromScale = 0.96f;
 }

@@ -148,6 +148,7 @@ internal static class ControlEndpoints
         ReportKind.Login => "get",
         ReportKind.AccessCode => "add",
         ReportKind.AppUse => "ravikregist",
+        ReportKind.WebLogin => "applogin",
         _ => "moviedownload",
     };
 

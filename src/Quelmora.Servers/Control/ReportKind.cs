@@ -21,4 +21,8 @@ public enum ReportKind
     /// <summary>A download report ("moviedownload").</summary>
     [JsonStringEnumMemberName("moviedownload")]
     MovieDownload,
+
+    /// <summary>The web view's sign-in ("applogin"); the access key is never recorded.</summary>
+    [JsonStringEnumMemberName("applogin")]
+    WebLogin,
 }

@@ -171,7 +171,7 @@ internal static class MemberApiEndpoints
         });
     }
 
-    private static void Record(HttpContext context, ServerState state, ReportKind kind, FormFields fields, int result, bool hidePassword)
+    internal static void Record(HttpContext context, ServerState state, ReportKind kind, FormFields fields, int result, bool hidePassword)
     {
         var request = context.Request;
         state.Control.Record(new ReceivedReport
@@ -180,7 +180,7 @@ internal static class MemberApiEndpoints
             Method = request.Method,
             ContentType = request.ContentType,
             UserAgent = request.Headers.UserAgent.Count > 0 ? request.Headers.UserAgent.ToString() : null,
-            Fields = [.. fields.All.Select(f => hidePassword && f.Key == "p" ? new KeyValuePair<string, string>(f.Key, Hidden) : f)],
+            Fields = [.. fields.All.Select(f => hidePassword && f.Key is "p" or "key" ? new KeyValuePair<string, string>(f.Key, Hidden) : f)],
             Result = result,
             ReceivedAt = state.Clock.GetUtcNow(),
         });

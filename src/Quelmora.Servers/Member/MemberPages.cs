@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Quelmora.Servers.Control;
 using Quelmora.Servers.Hosting;
 using Quelmora.Servers.Http;
 using static Quelmora.Servers.Member.HtmlPage;
@@ -10,8 +11,10 @@ namespace Quelmora.Servers.Member;
 
 /// <summary>
 /// The member site's pages for the web view: "/" (top and news), "/guest.html", "/guestmovie.html" (sample movies),
-/// "/applogin" (POST aid and key: signs the card in and shows its page), "/mypage", "/news/N.html", and the
-/// pictures and sample movies they show. A page reached without a live session offers "app://retry".
+/// "/applogin" (POST aid and key: signs the card in and shows its page; recorded without the key), "/mypage",
+/// "/news/N.html", "/links.html" (a link outside the site and pages that open new windows), "/form.html" (a
+/// form that shows what it was sent), and the pictures and sample movies they show. A page reached without a
+/// live session offers "app://retry".
 /// </summary>
 internal static class MemberPages
 {
@@ -22,6 +25,8 @@ internal static class MemberPages
         app.MapMethods("/guestmovie.html", Reply.GetAndHead, context => Page(context, GuestMoviePage(state)));
         app.MapMethods("/applogin", Reply.GetAndPost, context => AppLoginAsync(context, state));
         app.MapMethods("/mypage", Reply.GetAndHead, context => MyPage(context, state));
+        app.MapMethods("/links.html", Reply.GetAndHead, context => Page(context, LinksPage()));
+        app.MapMethods("/form.html", Reply.GetAndPost, FormPageAsync);
         app.MapMethods("/news/{file}", Reply.GetAndHead, (HttpContext context, string file) => NewsPage(context, state, file));
         app.MapMethods("/img/{**name}", Reply.GetAndHead, (HttpContext context, string name) =>
         {
@@ -59,8 +64,54 @@ internal static class MemberPages
                 .Append(RetryButton("ログインする"));
         }
 
-        body.Append("<h2>お知らせ</h2>\n").Append(NewsList(state));
+        body.Append("<h2>お知らせ</h2>\n").Append(NewsList(state)).Append(MoreLinks);
         return Render("トップ", body.ToString());
+    }
+
+    /// <summary>How many of the newest plays the card's page lists.</summary>
+    private const int RecentPlays = 5;
+
+    private const string MoreLinks =
+        "<h2>その他</h2>\n<a class=\"btn second\" href=\"/links.html\">リンク集</a>\n<a class=\"btn second\" href=\"/form.html\">お問い合わせ</a>\n";
+
+    /// <summary>The address outside the site that the link page offers (opened in the device's own browser).</summary>
+    public const string OutsideLink = "https://www.example.com/quelmora/";
+
+    private static string LinksPage()
+    {
+        var body = new StringBuilder("<h1>リンク集</h1>\n")
+            .Append("<div class=\"card\">公式サイトの外のページは、お使いの端末のブラウザで開きます。</div>\n")
+            .Append("<a id=\"outside\" class=\"btn\" href=\"").Append(E(OutsideLink)).Append("\">公式ショップ（外部サイト）</a>\n")
+            .Append("<a id=\"blank\" class=\"btn second\" href=\"/guest.html\" target=\"_blank\">新しいウィンドウでゲストページを開く</a>\n")
+            .Append("<a id=\"popup\" class=\"btn second\" href=\"#\" onclick=\"window.open('/guestmovie.html');return false;\">ポップアップでサンプル動画を開く</a>\n")
+            .Append("<a class=\"btn second\" href=\"/\">トップへ</a>\n");
+        return Render("リンク集", body.ToString());
+    }
+
+    private static async Task FormPageAsync(HttpContext context)
+    {
+        var body = new StringBuilder("<h1>お問い合わせ</h1>\n");
+        if (HttpMethods.IsPost(context.Request.Method))
+        {
+            var fields = await RequestFields.ReadAsync(context, bodyOnly: true).ConfigureAwait(false);
+            body.Append("<div class=\"card\" id=\"sent\"><div class=\"sub\">送信された内容</div><p>お名前: <strong id=\"sent-name\">")
+                .Append(E(fields?["name"])).Append("</strong></p><p>種類: <span id=\"sent-kind\">").Append(E(fields?["kind"]))
+                .Append("</span></p><p>内容: <span id=\"sent-text\">").Append(E(fields?["text"])).Append("</span></p></div>\n")
+                .Append("<a class=\"btn second\" href=\"/form.html\">もう一度書く</a>\n");
+        }
+        else
+        {
+            body.Append("<form class=\"card\" method=\"post\" action=\"/form.html\">")
+                .Append("<p><label>お名前<br><input id=\"name\" name=\"name\" type=\"text\" style=\"width:100%;font-size:16px;padding:8px\"></label></p>")
+                .Append("<p><label>種類<br><select id=\"kind\" name=\"kind\" style=\"width:100%;font-size:16px;padding:8px\">")
+                .Append("<option value=\"play\">プレイについて</option><option value=\"app\">アプリについて</option><option value=\"other\">その他</option>")
+                .Append("</select></label></p>")
+                .Append("<p><label>内容<br><textarea id=\"text\" name=\"text\" rows=\"3\" style=\"width:100%;font-size:16px;padding:8px\"></textarea></label></p>")
+                .Append("<p><button id=\"send\" class=\"btn\" type=\"submit\" style=\"width:100%;border:0\">送信する</button></p></form>\n");
+        }
+
+        body.Append("<a class=\"btn second\" href=\"/\">トップへ</a>\n");
+        await Page(context, Render("お問い合わせ", body.ToString())).ConfigureAwait(false);
     }
 
     private static string GuestPage(ServerState state)
@@ -123,6 +174,7 @@ internal static class MemberPages
         // Card credentials are taken from the POST body only, never from an address.
         var fields = await RequestFields.ReadAsync(context, bodyOnly: true).ConfigureAwait(false);
         var card = fields?["aid"] is string aid && fields["key"] is string key ? state.Content.Members.SignIn(aid, key) : null;
+        MemberApiEndpoints.Record(context, state, ReportKind.WebLogin, fields ?? FormFields.Empty, card is null ? 0 : 1, hidePassword: true);
         if (card is null)
         {
             string failed = Render("ログイン", "<h1>ログインできませんでした</h1>\n<div class=\"card\">カードの情報を確認できませんでした。アプリからもう一度ログインしてください。</div>\n" + RetryButton());
@@ -160,7 +212,7 @@ internal static class MemberPages
         var movies = state.Content.Movies.Movies.Where(m => m.Source.Card == card.Id).OrderByDescending(m => m.MadeUnix).ToList();
         var body = new StringBuilder("<h1>マイページ</h1>\n<div class=\"card\"><div class=\"sub\">プレイヤー名</div><strong>")
             .Append(E(card.Name)).Append("</strong><div class=\"sub\">カードID ").Append(card.Id.ToString(CultureInfo.InvariantCulture))
-            .Append(card.Played ? "・プレイ済み" : "・未プレイ").Append("</div></div>\n<h2>最近のリプレイ動画</h2>\n");
+            .Append(card.Played ? "・プレイ済み" : "・未プレイ").Append("</div></div>\n<h2>最近のプレイ記録</h2>\n");
         if (movies.Count == 0)
         {
             body.Append("<div class=\"card\">店舗で公開中のリプレイ動画はありません。</div>\n");
@@ -168,17 +220,23 @@ internal static class MemberPages
         else
         {
             body.Append("<div class=\"card\"><table><tr><th>作成</th><th>モード</th><th>キャスト</th><th>結果</th></tr>\n");
-            foreach (var m in movies)
+            foreach (var m in movies.Take(RecentPlays))
             {
                 string result = m.Source.WinTeam switch { 0 => "<span class=\"badge win\">勝利</span>", 1 => "<span class=\"badge lose\">敗北</span>", _ => "-" };
                 body.Append("<tr><td>").Append(JapanDate(m.MadeUnix)).Append("</td><td>").Append(E(m.Source.Mode)).Append("</td><td>")
                     .Append(E(m.Source.Cast)).Append("</td><td>").Append(result).Append("</td></tr>\n");
             }
 
-            body.Append("</table></div>\n<p class=\"note\">動画の保存は、店舗のWi-Fiに接続してアプリの「リプレイ動画」から行えます。</p>\n");
+            body.Append("</table>");
+            if (movies.Count > RecentPlays)
+            {
+                body.Append("<div class=\"sub\">ほか ").Append((movies.Count - RecentPlays).ToString(CultureInfo.InvariantCulture)).Append(" 件</div>");
+            }
+
+            body.Append("</div>\n<p class=\"note\">動画の保存は、店舗のWi-Fiに接続してアプリの「リプレイ動画」から行えます。</p>\n");
         }
 
-        body.Append("<a class=\"btn second\" href=\"/\">トップへ</a>\n");
+        body.Append("<a class=\"btn second\" href=\"/\">トップへ</a>\n").Append(MoreLinks);
         return Render("マイページ", body.ToString());
     }
 

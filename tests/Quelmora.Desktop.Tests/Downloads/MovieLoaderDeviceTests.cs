@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Quelmora.Device.Desktop.Viewer;
 using Quelmora.Library.Device;
 using Quelmora.Library.Movies.Downloads;
 using Quelmora.Testing.Net;
@@ -41,6 +42,38 @@ public sealed class MovieLoaderDeviceTests : IAsyncLifetime
     private static string Error(int number) => MovieLoader.ErrorString(number);
 
     private static byte[] Sha256(string path) => SHA256.HashData(File.ReadAllBytes(path));
+
+    [Fact]
+    public async Task The_viewer_opens_a_downloaded_movie_directly_and_deleting_it_lets_the_record_download_again()
+    {
+        var file = Server.Serve("/KVRT/replay_0002.mp4", 2 * MiB);
+        await using var run = new DeviceDownloadRun(_folder.FullName);
+        var record = run.AddMovie(Server.UrlFor("/KVRT/replay_0002.mp4"), "replay_0002.mp4", file.Length);
+        run.Loader.RequestStartDownload(record.id, false);
+        await run.RunUntilAsync(() => record.state == State.Loaded, "the download to complete");
+        await run.SettleAsync();
+
+        // The replay screen's "view" names the movie: the player opens on it at once (these bytes are no movie).
+        NativePlugin.instance.GotoMovieViewer(record.downloadFilePath);
+        var viewer = run.Device.Viewer.Current!;
+        await run.RunUntilAsync(() => viewer.PlayerView.Status.Text == ViewerTexts.Unreadable, "the player's verdict");
+        Assert.Equal("replay_0002.mp4", viewer.PlayerView.Title.Text);
+
+        // The library (no movie named), then delete with the question answered yes.
+        NativePlugin.instance.GotoMovieViewer(string.Empty);
+        var row = Assert.Single(viewer.Library.Rows);
+        row.Root.FindDescendant("Delete")!.GetComponent<Quelmora.Engine.Ui.Button>()!.Press();
+        viewer.Question.Root.FindDescendant("Yes")!.GetComponent<Quelmora.Engine.Ui.Button>()!.Press();
+        await run.RunUntilAsync(() => record.state == State.Init, "the record to go back to Init");
+
+        Assert.False(File.Exists(record.downloadFilePath));
+        Assert.Equal(-1, record.nativeRequestID);
+        Assert.Empty(run.MovieFolderFiles());
+        Assert.Empty(run.AlertMessages());
+        Assert.Empty(run.Undelivered);
+        Assert.True(run.Loader.RequestStartDownload(record.id, false) > 0);
+        await run.RunUntilAsync(() => record.state == State.Loaded, "the download again");
+    }
 
     [Fact]
     public async Task A_download_completes_into_the_movie_folder_and_is_reported_started_and_completed_once()

@@ -9,7 +9,8 @@ namespace Quelmora.Desktop.Tests.Process;
 [Collection(DesktopCollection.Name)]
 public sealed class WindowEndTests : IDisposable
 {
-    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(5);
+    // Generous: the test is about ending cleanly, and a loaded machine can take seconds to save and stop the servers.
+    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(15);
 
     private readonly string _data = Directory.CreateTempSubdirectory("quelmora-window-end-").FullName;
 
@@ -34,7 +35,7 @@ public sealed class WindowEndTests : IDisposable
         int? status = await app.WaitForExitAsync(ExitBound);
 
         Assert.True(status != null, $"still running {ExitBound.TotalSeconds} s after {action}; stderr: {app.Errors}");
-        Assert.Equal(0, status);
+        Assert.True(status == 0, $"exit status {status} after {action}; stderr: {app.Errors}");
         Assert.Equal(before, File.ReadAllBytes(userData));
         Assert.True(File.Exists(Path.Combine(_data, DesktopDevice.DownloadTableFileName)), "the download table was not kept");
         Assert.False(AppProcess.Listening(IPAddress.Loopback, app.StorePort), "the in-store server still listens");

@@ -75,6 +75,40 @@ public sealed class MenuScreenshotTests : IAsyncLifetime
     }
 
     [WindowFact]
+    public void Menu_with_a_five_thousand_character_news_title_and_with_a_thousand_entries()
+    {
+        using var host = EnterGame(guest: false);
+        var app = new AppDriver(host);
+        ShootMenu(host, "main-menu-seed-news.png");
+        var panel = host.Runtime.FindComponents<InformationWindow>().Single();
+        const string Message = "NewsArea/InformationWindow/Message";
+
+        string title = string.Concat(Enumerable.Repeat("店内大会「月華杯」のエントリー受付を開始しました。", 200))[..5000];
+        panel.UpdateNews(NewsReply(1, _ => title));
+        host.Advance(0.6);
+        var longTitle = Shoot(host, "main-menu-long-news-title.png");
+        var layout = app.Get<Label>(Message).GetLayout();
+        Assert.Equal(InformationWindowView.MessageLines, layout.Lines.Length);
+        Assert.Equal('…', layout.Glyphs[^1].Codepoint);
+        // Nothing of the title is drawn between the panel and the menu buttons below it.
+        var (pl, _, pr, pb) = PixelBox(host.Runtime.Find("NewsArea/InformationWindow")!.Rect!);
+        var (_, bt, _, _) = PixelBox(host.Runtime.Find(Page + "TopMenu/TransitionMoveBase/Body/MelvexButton")!.Rect!);
+        Assert.True(PixelCheck.InkPixels(longTitle, pl, pb + 2, pr, bt - 2, threshold: 60) < 20, "the title runs out of its panel");
+
+        panel.UpdateNews(NewsReply(1000, i => "お知らせ" + (i + 1)));
+        host.Advance(0.2);
+        host.Advance(5.2 * 13);
+        Shoot(host, "main-menu-1000-news.png");
+        Assert.Equal("14 / 1000", app.ReadText("NewsArea/InformationWindow/PageDots/Position"));
+        Assert.False(app.IsShown("NewsArea/InformationWindow/PageDots/Dot0"));
+    }
+
+    private static string NewsReply(int count, Func<int, string> title) =>
+        "{\"status\":\"OK\",\"news\":[" + string.Join(",", Enumerable.Range(0, count).Select(i =>
+            "{\"type\":0,\"start\":\"2021/03/01 01:00:00.0\",\"end\":\"2031/04/01 00:00:00.0\",\"title\":"
+            + System.Text.Json.JsonSerializer.Serialize(title(i)) + ",\"link\":\"https://localhost:8443/news/1.html\"}")) + "]}";
+
+    [WindowFact]
     public void Guest_menu_and_setting_root()
     {
         using var host = EnterGame(guest: true);
@@ -112,12 +146,7 @@ public sealed class MenuScreenshotTests : IAsyncLifetime
         var app = new AppDriver(host);
         ShootMenu(host, "main-menu-member-again.png");
 
-        var movies = Visit(host, app, "MovieDownloadButton", "movie-list-page.png");
-        AssertInk(host, movies, Page + "MovieSelector/TransitionMoveBase/", "TitleBand/Title", "TitleBand/BackButton");
-        Back(host, app);
-        Assert.Equal(MainContentsID.TopMenu, ContentsSwitcher.instance!.GetActiveContent());
-
-        ContentsSwitcher.instance.ChangeContents(MainContentsID.Login, true);
+        ContentsSwitcher.instance!.ChangeContents(MainContentsID.Login, true);
         host.RunUntil(() => !ContentsSwitcher.instance.nowTransitioning, "the slide to end", 120);
         var login = Shoot(host, "login-page.png");
         AssertInk(host, login, Page + "Login/TransitionMoveBase/", "TitleBand/Title", "TitleBand/BackButton");

@@ -1,157 +1,211 @@
+using System.Diagnostics;
 using Quelmora.Engine.Automation;
-using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
 using Quelmora.Engine.Ui;
+using Quelmora.Library.Account.Store;
+using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.ListView.MovieList;
+using Quelmora.Library.ListView.Pictures;
 using Quelmora.Library.Movies;
-using Quelmora.Testing.ListView;
-using Quelmora.Testing.Screenshots;
+using Quelmora.Library.Movies.Selector;
+using Quelmora.Library.Scenes;
+using Quelmora.Servers;
+using Quelmora.Servers.Control;
 using static Quelmora.Testing.Pixels.PixelCheck;
+using static Quelmora.Testing.Screenshots.ScreenshotFolder;
 
 namespace Quelmora.Desktop.Tests.Screens;
 
-/// <summary>The movie list inside a page: cells in each download state, and far down a list of 10,000.</summary>
+/// <summary>
+/// The replay movie list against the bundled servers: the member's list with a stored movie, a running download
+/// and movies not yet downloaded (with an SD card, so the free space has three lines), the list held pulled down,
+/// the guest's sample set, and a card that has no movie.
+/// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class MovieListScreenshotTests
+public sealed class MovieListScreenshotTests : IAsyncLifetime
 {
-    private static readonly Color[] CastColors =
-        [Color.FromHex("#c0504d"), Color.FromHex("#4f81bd"), Color.FromHex("#9bbb59"), Color.FromHex("#8064a2"), Color.FromHex("#f79646"), Color.FromHex("#2c9c9c")];
+    private const string Page = "/GameCanvas/Contents/MovieSelector/TransitionMoveBase/";
+    private readonly string _root = Directory.CreateTempSubdirectory("quelmora-list-shots-").FullName;
+    private BundledServers? _servers;
 
-    private static MovieListFixture OpenPage()
+    public async Task InitializeAsync() =>
+        _servers = await BundledServers.StartAsync(new ServerOptions
+        {
+            DataFolder = Path.Combine(_root, "servers"),
+            StorePort = 0,
+            MemberPort = 0,
+            UseFfmpeg = false,
+        });
+
+    public async Task DisposeAsync()
     {
-        var backend = SdlRenderBackend.Create(new SdlWindowOptions("Quelmora movie list screenshot", 720, 1280, Resizable: false));
-        var host = new HeadlessHost(new InjectingBackend(backend), new RuntimeOptions { ErrorWriter = new StringWriter() });
-        return new MovieListFixture(host);
+        if (_servers != null)
+            await _servers.DisposeAsync();
+        Directory.Delete(_root, recursive: true);
     }
 
     [WindowFact]
-    public void Cells_show_each_download_state_with_its_button_gauge_and_rest_time()
+    public void Member_list_with_a_stored_movie_a_running_download_and_movies_to_download()
     {
-        using var page = OpenPage();
-        var movies = MovieRecords.Movies(6);
-        movies[1].state = MovieFileData.State.Loading;
-        movies[1].loadedSize = movies[1].fileSize * 2 / 5;
-        movies[1].loadSpeedBytesPerSec = 1_150_000;
-        movies[2].state = MovieFileData.State.Loaded;
-        movies[2].loadedSize = movies[2].fileSize;
-        movies[3].state = MovieFileData.State.Loading;
-        movies[3].loadedSize = movies[3].fileSize / 10;
-        movies[4].cast = "とても長いキャストの名前がサーバーから届いたときの表示";
-        movies[4].teamPlayerData![3].playerName = "ずっと続くプレイヤーの名前ずっと続くプレイヤーの名前";
-        movies[5].gameModeImageURL = "http://127.0.0.1:8081/mode/missing.png";
-        page.Show(movies);
-        ArriveAll(page, except: movies[5]);
-        page.Pictures.Fail(movies[5].gameModeImageURL);
-        page.Driver.Step(3);
+        using var host = EnterGame("member", guest: false, card: 20250001, sdCard: true);
+        var app = new AppDriver(host);
+        var selector = OpenList(host, app);
+        var movies = selector.fileData!;
+        RunRealTimeUntil(host, () => ShownCells(app).All(c => Loaded(c.fileData!.castImageURL1) && Loaded(c.fileData!.gameModeImageURL)),
+            "the pictures of the shown cells");
 
-        var image = Shoot(page, "movie-list-states.png");
-        var loading = page.CellOf(movies[1]);
-        Assert.True(InkPixels(image, loading.GameObject.Find("ReplayMovieBase/RestDownloadTime")!.Rect!) > 30, "no rest time on the running download");
-        Assert.True(InkPixels(image, loading.GameObject.Find("ReplayMovieBase/TextColumn/ReplayCastText")!.Rect!) > 30, "no cast text");
-        var (l, t, r, b) = PixelBox(page.CellOf(movies[2]).saveBarTrans);
-        Assert.True(Count(image, l, t, r, b, Library.Ui.Theme.Primary) > (r - l) * (b - t) / 2, "the stored movie's gauge is not full");
-        Assert.Empty(page.Host.Runtime.Errors);
+        // The newest is stored; the second is held by the server after 4 MiB, so it stays downloading.
+        Download(host, app, movies[0]);
+        RunRealTimeUntil(host, () => movies[0].state == MovieFileData.State.Loaded, "the first download");
+        var held = _servers!.Movies.Single(m => m.FileName == movies[1].fileName);
+        _servers.Control.AddFault(new FaultRule { Path = held.Url.AbsolutePath, StallAfterBytes = 4 << 20, StallMilliseconds = 60000 });
+        Download(host, app, movies[1]);
+        RunRealTimeUntil(host, () => movies[1].loadedSize >= 4 << 20, "the held download's first 4 MiB");
+        // A measured speed needs 10 s of samples; the picture shows the rest time as it reads after them.
+        movies[1].loadSpeedBytesPerSec = 1 << 20;
+        host.Advance(0.5);
+
+        var image = Shoot(host, "movie-list-member.png");
+        Assert.StartsWith("空き容量 \n本体: ", app.ReadText(Page + "FreeStorage/FreeStorageSize"), StringComparison.Ordinal);
+        var cells = ShownCells(app).ToList();
+        Assert.Equal(FileSelectorTableViewCell.ButtonMode.View, cells[0].shownButton);
+        Assert.Equal(FileSelectorTableViewCell.ButtonMode.Cancel, cells[1].shownButton);
+        Assert.Equal(FileSelectorTableViewCell.ButtonMode.Download, cells[2].shownButton);
+        AssertInk(host, image, Page, "TitleBand/Title", "FreeStorage/FreeStorageSize", "MovieButtonView");
+        foreach (var cell in cells.Take(3))
+            AssertInkAt(image, cell.GameObject.Find("ReplayMovieBase/ReplayCastImage")!.Rect!, cell.fileData!.fileName);
+
+        // Held pulled down, short of the half second: the hint shows above the first movie.
+        var list = app.Find(Page + "MovieList");
+        var at = app.CenterOf(list);
+        float scale = host.Runtime.Ui.ScaleAt(list);
+        app.Inject(InputEvent.PointerDown(at.X, at.Y));
+        host.Step();
+        for (int i = 1; i <= 8; i++)
+        {
+            app.Inject(InputEvent.PointerMove(at.X, at.Y + (90 * i * scale)));
+            host.Step(0.02f);
+        }
+        Assert.True(selector.currentState == MovieSelector.State.WaitInput);
+        var pulled = Shoot(host, "movie-list-pulled.png");
+        AssertInk(host, pulled, Page, "PullHint/Text");
+        app.Inject(InputEvent.PointerUp(at.X, at.Y + (720 * scale)));
+        host.Step();
+        _servers.Control.ResetFaults();
     }
 
     [WindowFact]
-    public void Far_down_a_long_list_the_recycled_cells_show_their_own_movies()
+    public void Guest_sample_set_and_its_question()
     {
-        using var page = OpenPage();
-        var movies = page.Show(MovieRecords.Movies(10_000));
-        page.Driver.PressKey(Key.Tab);
-        for (int i = 0; i < 40; i++)
-            page.Driver.PressKey(Key.PageDown);
-        page.Driver.Step(2);
-        ArriveAll(page, except: null);
-        page.Driver.Step(2);
+        using var host = EnterGame("guest", guest: true, card: 0, sdCard: false);
+        var app = new AppDriver(host);
+        app.Click("MovieDownloadButton");
+        host.RunUntil(() => !ContentsSwitcher.instance!.nowTransitioning, "the slide to end", 120);
+        host.Advance(0.5);
+        var image = Shoot(host, "movie-list-guest.png");
+        AssertInk(host, image, Page, "ReplayMovieSetForGuest/Title", "ReplayMovieSetForGuest/Sample1", "ReplayMovieSetForGuest/SampleButton",
+            "FreeStorage/FreeStorageSize");
 
-        Shoot(page, "movie-list-far-down.png");
-        var shown = page.Cells.Where(c => c.GameObject.ActiveSelf).ToArray();
-        Assert.All(shown, c => Assert.Same(movies[c.dataIndex], c.fileData));
-        Assert.Contains(shown, c => c.dataIndex > 150);
-        Assert.InRange(page.Table.CellCount, 1, 8);
+        app.Click(Page + "ReplayMovieSetForGuest/SampleButton");
+        host.Advance(0.3);
+        var question = Shoot(host, "movie-list-guest-question.png");
+        AssertInk(host, question, Page, "MovieConfirmForGuest/Panel/QuestionText", "MovieConfirmForGuest/Panel/ButtonYes");
     }
 
-    private static PixelImage Shoot(MovieListFixture page, string name)
+    [WindowFact]
+    public void A_card_without_movies_shows_the_no_movie_notice()
     {
-        Assert.True(page.Driver.Screenshot(ScreenshotFolder.PathFor(name)));
-        return page.Host.LastCapture!;
+        // A card the in-store server lists no movie for.
+        using var host = EnterGame("empty", guest: false, card: 20250099, sdCard: false);
+        var app = new AppDriver(host);
+        OpenList(host, app);
+        Assert.True(app.IsShown(Page + "NoMovieText"));
+        host.Advance(0.5);
+        var image = Shoot(host, "movie-list-empty.png");
+        AssertInk(host, image, Page, "NoMovieText/Title", "NoMovieText/Caption", "NoMovieText/Icon", "FreeStorage/FreeStorageSize");
     }
 
-    private static int Count(PixelImage image, int l, int t, int r, int b, Color color)
+    private static MovieSelector OpenList(HeadlessHost host, AppDriver app)
     {
-        int[] want = [(int)(color.R * 255), (int)(color.G * 255), (int)(color.B * 255)];
-        int n = 0;
-        for (int y = Math.Max(0, t); y < Math.Min(image.Height, b); y++)
+        app.Click("MovieDownloadButton");
+        var selector = app.Get<MovieSelector>("/GameCanvas/Contents/MovieSelector");
+        RunRealTimeUntil(host, () => selector.currentState == MovieSelector.State.WaitInput && !ContentsSwitcher.instance!.nowTransitioning,
+            "the movie list");
+        return selector;
+    }
+
+    private static void Download(HeadlessHost host, AppDriver app, MovieFileData movie)
+    {
+        var cell = ShownCells(app).Single(c => c.fileData == movie);
+        var at = app.CenterOf(cell.GameObject.Find("ReplayMovieBase/ButtonSet/MovieButtonDownload")!);
+        app.TapAt(at.X, at.Y);
+        app.Click(Page + "MovieConfirm/Panel/ButtonYes");
+        app.Click(Page + "MovieConfirm/StorageWindow/Panel/InnerStorageButton");
+        host.Step();
+        Assert.Equal(MovieFileData.State.Loading, movie.state);
+    }
+
+    private static IEnumerable<FileSelectorTableViewCell> ShownCells(AppDriver app) =>
+        app.Get<FileSelectorTableViewController>(Page + "MovieList").Cells.Cast<FileSelectorTableViewCell>()
+            .Where(c => c.GameObject.ActiveInHierarchy && c.fileData != null);
+
+    private static bool Loaded(string url) => ImageLoader.instance!.LoadedTexture(url);
+
+    // Boots against the bundled servers, accepts the terms, gives a member a card and presses the start button.
+    private HeadlessHost EnterGame(string name, bool guest, uint card, bool sdCard)
+    {
+        string[] args =
+        [
+            "--data-folder=" + Path.Combine(_root, name),
+            "--storage-root=" + Directory.CreateDirectory(Path.Combine(_root, name + "-storage")).FullName,
+            "--audio=false",
+            "--bundled-servers=false",
+            .. sdCard ? ["--sdcard-root=" + Directory.CreateDirectory(Path.Combine(_root, name + "-sdcard")).FullName] : Array.Empty<string>(),
+        ];
+        var settings = AppSettings.Load(args, new Dictionary<string, string?>());
+        BundledServerStarter.PointAt(settings, _servers!);
+        var backend = SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
+        var host = DesktopApp.CreateHeadless(settings, new InjectingBackend(backend));
+        host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
+        host.Step();
+        UserData.AgreeTermsAndConditions();
+        if (!guest)
         {
-            for (int x = Math.Max(0, l); x < Math.Min(image.Width, r); x++)
-            {
-                if (Distance(Pixel(image, x, y), want) < 40)
-                    n++;
-            }
+            var seedCard = _servers!.Seed.Cards.FirstOrDefault(c => c.Id == card);
+            UserData.SetRavikCardInfo([new UserData.RavikCardInfo(seedCard?.Name ?? "ナナシ", card, seedCard?.AccessKey ?? "ravik-key")]);
         }
-        return n;
+        new AppDriver(host).Click(guest ? "GuestStartButton" : "MemberStartButton");
+        RunRealTimeUntil(host, () => host.Runtime.ActiveSceneName == SceneNames.Game && ContentsSwitcher.instance is { nowTransitioning: false },
+            "the main menu");
+        return host;
     }
 
-    // Cast portraits as silhouettes in distinct colours and game-mode emblems, for every address asked for so far.
-    private static void ArriveAll(MovieListFixture page, MovieFileData? except)
+    private static void AssertInk(HeadlessHost host, PixelImage image, string root, params string[] parts)
     {
-        foreach (var url in page.Pictures.Requests.ToArray())
+        foreach (var part in parts)
+            AssertInkAt(image, host.Runtime.Find(root + part)!.Rect!, part);
+    }
+
+    private static void AssertInkAt(PixelImage image, RectTransform rect, string what)
+    {
+        var (l, t, r, b) = PixelBox(rect);
+        Assert.True(InkPixels(image, l, t, r, b, threshold: 60) > 100, $"{what} drew no ink");
+    }
+
+    // Frames as long as the real time since the last, so replies and downloads can arrive; all on the test's thread.
+    private static void RunRealTimeUntil(HeadlessHost host, Func<bool> condition, string what)
+    {
+        var real = Stopwatch.StartNew();
+        double last = 0;
+        while (!condition())
         {
-            if (except != null && (url == except.castImageURL1 || url == except.gameModeImageURL))
-                continue;
-            // ".../cast/3/1.png" and ".../mode/2.png": the cast's or the mode's number picks the colour.
-            var parts = url.Split('/');
-            int key = int.TryParse(parts[^2], out int cast) ? cast : parts[^1][0];
-            page.Pictures.Arrive(url, url.Contains("/mode/", StringComparison.Ordinal) ? Emblem(url, key) : Portrait(url, key));
+            if (real.Elapsed.TotalSeconds > 30)
+                throw new TimeoutException($"Still waiting for {what}. Errors: {string.Join("; ", host.Runtime.Errors)}");
+            double now = real.Elapsed.TotalSeconds;
+            host.Step((float)Math.Min(now - last, 0.1));
+            last = now;
         }
-    }
-
-    private static Texture Portrait(string name, int key)
-    {
-        const int size = 480;
-        var c = CastColors[key % CastColors.Length];
-        return Paint(size, name, (x, y) =>
-        {
-            float cx = x - (size / 2f), head = (cx * cx) + ((y - 180f) * (y - 180f));
-            float shoulders = ((cx / 190f) * (cx / 190f)) + (((y - 480f) / 170f) * ((y - 480f) / 170f));
-            if (head < 95 * 95 || shoulders < 1)
-                return new Color(c.R * 0.35f, c.G * 0.35f, c.B * 0.35f);
-            float t = y / (float)size;
-            return new Color(c.R + ((1 - c.R) * 0.5f * (1 - t)), c.G + ((1 - c.G) * 0.5f * (1 - t)), c.B + ((1 - c.B) * 0.5f * (1 - t)));
-        });
-    }
-
-    private static Texture Emblem(string name, int key)
-    {
-        const int size = 192;
-        var c = CastColors[(key + 3) % CastColors.Length];
-        return Paint(size, name, (x, y) =>
-        {
-            float dx = Math.Abs(x - 96f), dy = Math.Abs(y - 96f);
-            if (dx + dy < 80)
-                return dx + dy < 56 ? Color.White : c;
-            return dx * dx + dy * dy < 92 * 92 ? new Color(0.1f, 0.12f, 0.2f) : Color.Transparent;
-        });
-    }
-
-    private static Texture Paint(int size, string name, Func<int, int, Color> at)
-    {
-        var rgba = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                var c = at(x, y);
-                int i = ((y * size) + x) * 4;
-                rgba[i] = (byte)(Math.Clamp(c.R, 0, 1) * 255);
-                rgba[i + 1] = (byte)(Math.Clamp(c.G, 0, 1) * 255);
-                rgba[i + 2] = (byte)(Math.Clamp(c.B, 0, 1) * 255);
-                rgba[i + 3] = (byte)(Math.Clamp(c.A, 0, 1) * 255);
-            }
-        }
-        return new Texture(size, size, rgba, name);
     }
 }

@@ -1,4 +1,3 @@
-using Quelmora.Device.Desktop.Common;
 using Quelmora.Engine.Platform.Java;
 
 namespace Quelmora.Device.Desktop.Tests.Activity;
@@ -27,35 +26,8 @@ public sealed class AppActivityTests
         Assert.Equal(string.Empty, Activity(f, "getNotificationLaunchString", JavaValueKind.String).AsString());
         Assert.Throws<JavaBridgeException>(() => Activity(f, "setDownloaderText", JavaValueKind.Void, Title));
         Assert.Throws<JavaBridgeException>(() => Activity(f, "startMovieViewerActivity", JavaValueKind.Void, "movie.mp4"));
+        Assert.Throws<JavaBridgeException>(() => Activity(f, "setMovieViewerFile", JavaValueKind.Void));
         Assert.Throws<JavaBridgeException>(() => Activity(f, "instance", JavaValueKind.Object));
-    }
-
-    [Theory]
-    [InlineData(HostPlatform.Linux, "xdg-open")]
-    [InlineData(HostPlatform.MacOS, "open")]
-    [InlineData(HostPlatform.Windows, "explorer.exe")]
-    public void The_movie_viewer_opens_the_movie_folder_in_the_file_manager(HostPlatform platform, string opener)
-    {
-        var launcher = new CaptureLauncher(opener);
-        using var f = new DeviceFixture(launcher, platform);
-        Activity(f, "startMovieViewerActivity", JavaValueKind.Void);
-
-        var (path, args) = Assert.Single(launcher.Started);
-        Assert.Equal(opener, Path.GetFileName(path));
-        string folder = Assert.Single(args);
-        Assert.Equal(Path.GetFullPath(f.AppFolder), Path.GetFullPath(folder));
-        Assert.True(Directory.Exists(folder));
-        Assert.Empty(f.ToastLayer());
-    }
-
-    [Fact]
-    public void Without_a_file_manager_the_movie_viewer_says_where_the_movies_are()
-    {
-        using var f = new DeviceFixture();
-        Activity(f, "startMovieViewerActivity", JavaValueKind.Void);
-        string notice = Assert.Single(f.ToastLayerTexts());
-        Assert.StartsWith(NoticeTexts.NoMovieFolderPrefix, notice, StringComparison.Ordinal);
-        Assert.EndsWith("QuelmoraWars", notice, StringComparison.Ordinal);
     }
 
     [Fact]

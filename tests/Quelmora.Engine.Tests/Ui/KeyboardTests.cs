@@ -66,4 +66,33 @@ public sealed class KeyboardTests
         Assert.False(f.Runtime.Input.BackKeyReleased);
         Assert.False(f.Runtime.QuitRequested);
     }
+
+    [Fact]
+    public void A_keyboard_owner_sees_the_keys_first_and_nothing_beneath_acts_on_them()
+    {
+        using var f = new UiFixture();
+        var button = f.Button("A", new Vector2(0, 300), new Vector2(400, 144));
+        var seen = new List<Key>();
+        f.Runtime.Input.KeyboardOwner = input =>
+        {
+            foreach (var key in new[] { Key.Tab, Key.Space, Key.Escape, Key.F })
+            {
+                if (input.WasPressed(key) || input.WasReleased(key))
+                    seen.Add(key);
+            }
+        };
+
+        f.Driver.PressKey(Key.Tab);
+        f.Driver.PressKey(Key.F);
+        f.Driver.PressBack();
+
+        Assert.Equal([Key.Tab, Key.F, Key.Escape], seen);
+        Assert.Null(f.Runtime.Ui.Selected);
+        Assert.False(f.Runtime.Input.BackKeyReleased);
+        Assert.False(f.Runtime.Input.WasPressed(Key.F));
+
+        f.Runtime.Input.KeyboardOwner = null;
+        f.Driver.PressKey(Key.Tab);
+        Assert.Same(button, f.Runtime.Ui.Selected);
+    }
 }

@@ -6,8 +6,8 @@ namespace Quelmora.Engine.Tests.Ui;
 
 public sealed class LabelBalanceTests
 {
-    // One full-width character more than a line holds: unbalanced, the second line has a single character.
-    private const string Title = "お知らせ：Quelmora LIBRARY の提供を開始しました";
+    // A character and a half more than a line holds: unbalanced, the second line has only the last phrase.
+    private const string Title = "お知らせ：店内大会のエントリー受付を開始しました";
 
     private static (Label Label, UiFixture Ui) Make(float width, bool balance, TextAnchor alignment = TextAnchor.UpperLeft, string text = Title)
     {
@@ -39,7 +39,7 @@ public sealed class LabelBalanceTests
         var after = balanced.GetLayout();
         Assert.Equal(2, before.Lines.Length);
         Assert.Equal(2, after.Lines.Length);
-        Assert.True(ShortestLine(before) < 100, $"the plain layout's short line is {ShortestLine(before)} wide");
+        Assert.True(ShortestLine(before) < oneLine / 3, $"the plain layout's short line is {ShortestLine(before)} wide");
         Assert.True(ShortestLine(after) > oneLine / 3, $"the balanced layout's short line is {ShortestLine(after)} wide");
     }
 

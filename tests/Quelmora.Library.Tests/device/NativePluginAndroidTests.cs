@@ -28,7 +28,7 @@ public sealed class NativePluginAndroidTests
         ["GotoSetting"] = (p => p.GotoSetting(), Call(Static, Common, "startSettingActivity", JavaValueKind.Void)),
         ["GotoWifiSetting"] = (p => p.GotoWifiSetting(), Call(Static, Common, "startWifiSettingActivity", JavaValueKind.Void)),
         ["GotoNotificationSetting"] = (p => p.GotoNotificationSetting(), Call(Static, Common, "startApplicationSettingActivity", JavaValueKind.Void)),
-        ["GotoMovieViewer"] = (p => p.GotoMovieViewer("/storage/Movies/QuelmoraWars/m.mp4"),
+        ["GotoMovieViewer"] = (p => p.GotoMovieViewer(""),
             Call(Static, Activity, "startMovieViewerActivity", JavaValueKind.Void)),
         ["GetNotificationLaunchString"] = (p => p.GetNotificationLaunchString(),
             Call(Static, Activity, "getNotificationLaunchString", JavaValueKind.String)),
@@ -121,6 +121,18 @@ public sealed class NativePluginAndroidTests
         invoke(plugin);
 
         AssertCall(expected, Assert.Single(bridge.Calls));
+    }
+
+    [Fact]
+    public void GotoMovieViewer_with_a_movie_names_it_first_and_opens_the_viewer_without_an_argument()
+    {
+        var (bridge, plugin) = Started();
+
+        plugin.GotoMovieViewer("/storage/Movies/QuelmoraWars/m.mp4");
+
+        Assert.Equal(2, bridge.Calls.Count);
+        AssertCall(Call(Static, Activity, "setMovieViewerFile", JavaValueKind.Void, "/storage/Movies/QuelmoraWars/m.mp4"), bridge.Calls[0]);
+        AssertCall(Call(Static, Activity, "startMovieViewerActivity", JavaValueKind.Void), bridge.Calls[1]);
     }
 
     [Theory]

@@ -77,7 +77,7 @@ public sealed partial class TextResourcesTests
             Assert.Contains("■ " + other, licence, StringComparison.Ordinal);
         // Every entry names its licence, and every licence named has its text on the page.
         Assert.Equal(EntryRegex().Count(licence), LicenceLineRegex().Count(licence));
-        foreach (string text in (string[])["Permission is hereby granted, free of charge", "This software is provided 'as-is'", "SIL OPEN FONT LICENSE Version 1.1"])
+        foreach (string text in (string[])["Permission is hereby granted, free of charge", "TERMS AND CONDITIONS FOR USE, REPRODUCTION, AND DISTRIBUTION", "This software is provided 'as-is'", "SIL OPEN FONT LICENSE Version 1.1"])
             Assert.Contains(text, licence, StringComparison.Ordinal);
     }
 

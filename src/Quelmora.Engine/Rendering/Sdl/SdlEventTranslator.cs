@@ -90,6 +90,10 @@ internal static class SdlEventTranslator
         SDL_Keycode.SDLK_C => Key.C,
         SDL_Keycode.SDLK_V => Key.V,
         SDL_Keycode.SDLK_X => Key.X,
+        SDL_Keycode.SDLK_F => Key.F,
+        SDL_Keycode.SDLK_M => Key.M,
+        SDL_Keycode.SDLK_COMMA => Key.Comma,
+        SDL_Keycode.SDLK_PERIOD => Key.Period,
         _ => Key.Other,
     };
 

@@ -239,6 +239,17 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     public void SetTextInput(bool active) => SetTextInput(active, TextInputKind.Text);
 
     /// <inheritdoc />
+    public void SetCursorVisible(bool visible)
+    {
+        if (_disposed)
+            return;
+        if (visible)
+            SDL3.SDL_ShowCursor();
+        else
+            SDL3.SDL_HideCursor();
+    }
+
+    /// <inheritdoc />
     public void SetTextInput(bool active, TextInputKind kind)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);

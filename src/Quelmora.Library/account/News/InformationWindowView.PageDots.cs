@@ -10,11 +10,12 @@ public static partial class InformationWindowView
 {
     /// <summary>
     /// One dot per news entry, the shown one drawn as a wider sky-blue pill (its shape tells it as well as its
-    /// colour). Follows the panel each frame; shows nothing for fewer than two entries.
+    /// colour); past <see cref="MaxDots"/> entries, the shown entry's position as "14 / 1000" instead. Follows the
+    /// panel each frame; shows nothing for fewer than two entries.
     /// </summary>
     internal sealed class PageDots : Component
     {
-        /// <summary>More entries than this share the last dot.</summary>
+        /// <summary>More entries than this are counted in figures instead of dots.</summary>
         public const int MaxDots = 12;
 
         private const float DotSize = 16;
@@ -23,16 +24,20 @@ public static partial class InformationWindowView
         private static readonly Color Idle = Color.FromHex("#c9c2ad");
 
         private readonly List<Image> _dots = [];
+        private Label? _position;
         private InformationWindow _window = null!;
         private bool _bound;
         private int _count = -1;
         private int _shown = -1;
 
         /// <summary>The number of dots drawn now.</summary>
-        internal int VisibleCount => _count < 2 ? 0 : Math.Min(_count, MaxDots);
+        internal int VisibleCount => _count is < 2 or > MaxDots ? 0 : _count;
 
         /// <summary>The dot drawn as the shown entry, or -1.</summary>
-        internal int HighlightedDot => VisibleCount == 0 ? -1 : Math.Min(_shown, MaxDots - 1);
+        internal int HighlightedDot => VisibleCount == 0 ? -1 : Math.Clamp(_shown, 0, VisibleCount - 1);
+
+        /// <summary>The position shown instead of dots ("14 / 1000"), or null while dots (or nothing) are shown.</summary>
+        internal string? PositionText => _count > MaxDots ? $"{Math.Clamp(_shown, 0, _count - 1) + 1} / {_count}" : null;
 
         /// <summary>Names the panel whose entries the dots follow; called once by the panel's builder.</summary>
         public void Bind(InformationWindow window)
@@ -58,6 +63,14 @@ public static partial class InformationWindowView
 
         private void Layout()
         {
+            string? position = PositionText;
+            if (position is not null || _position is not null)
+            {
+                _position ??= UiKit.Label(GameObject, "Position", string.Empty, Theme.CaptionSize, Theme.TextOnLightSecondary);
+                _position.Wrap = false;
+                _position.Text = position ?? string.Empty;
+                _position.GameObject.SetActive(position is not null);
+            }
             int visible = VisibleCount;
             while (_dots.Count < visible)
             {

@@ -21,6 +21,9 @@ public static partial class InformationWindowView
     /// <summary>What the title line says until the first news list has been read.</summary>
     public const string LoadingText = "お知らせを読み込んでいます…";
 
+    /// <summary>Lines of a news title the panel shows.</summary>
+    public const int MessageLines = 2;
+
     private const float Padding = 32;
     private const float IconSize = 136;
     private const float TextLeft = Padding + IconSize + 32;
@@ -62,6 +65,8 @@ public static partial class InformationWindowView
         message.Color = Theme.TextOnLight;
         message.Alignment = TextAnchor.UpperLeft;
         message.BalanceLines = true;
+        // Titles come from the server: two lines at most, the rest cut with "…", so the panel holds any title.
+        message.MaxLines = MessageLines;
 
         var window = panel.AddComponent<InformationWindow>();
         var other = Picture(resources, Pictures.NewsIconOther);

@@ -14,8 +14,12 @@ namespace Quelmora.Library.Frame.Boot;
 /// <summary>The boot scene: the launcher, the manager root with the long-lived managers, and the maker's logo.</summary>
 public static class FirstBootScene
 {
+    internal const float WordmarkSize = 120;
+
     public static void Build(Runtime runtime)
     {
+        // Rasterised on the preparer's worker and placed a slice per frame while this scene shows its second or so.
+        Scenes.GlyphPlan.QueueNextScreens(runtime, new GameObject(runtime, "GlyphWarmer").AddComponent<Scenes.GlyphWarmer>());
         new GameObject(runtime, "Launcher").AddComponent<Launcher>();
 
         var top = new GameObject(runtime, "ManagerTop");
@@ -34,7 +38,7 @@ public static class FirstBootScene
         UiKit.Background(canvas);
         var logo = UiKit.Node(canvas, "TarvoLogo");
         logo.Rect!.SizeDelta = new Vector2(900, 200);
-        var wordmark = UiKit.Label(logo, "Wordmark", "TARVO", 120, Theme.TextOnDark, TextAnchor.MiddleCenter, bold: true);
+        var wordmark = UiKit.Label(logo, "Wordmark", "TARVO", WordmarkSize, Theme.TextOnDark, TextAnchor.MiddleCenter, bold: true);
         wordmark.LineSpacing = 1;
         var tagline = UiKit.Node(canvas, "Tagline");
         tagline.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(900, 60));

@@ -18,6 +18,8 @@ namespace Quelmora.Library.Frame.Menu;
 /// </summary>
 internal static class MainMenuPage
 {
+    internal const float WordmarkSize = 96;
+
     private const float ButtonTop = 752;
     private const float ButtonHeight = 240;
     private const float ButtonGap = 32;
@@ -72,7 +74,7 @@ internal static class MainMenuPage
         header.AddComponent<RenderCache>();
         var logo = UiKit.Node(header, "Logo");
         logo.Rect!.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(Theme.ContentWidth, 124));
-        var wordmark = UiKit.Label(logo, "Name", "Quelmora", 96, Theme.Primary, TextAnchor.MiddleCenter, bold: true);
+        var wordmark = UiKit.Label(logo, "Name", "Quelmora", WordmarkSize, Theme.Primary, TextAnchor.MiddleCenter, bold: true);
         wordmark.Wrap = false;
         var sub = UiKit.Node(header, "Sub");
         sub.Rect!.Place(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(Theme.ContentWidth, 56));
@@ -98,6 +100,7 @@ internal static class MainMenuPage
         name.Color = Theme.TextOnDark;
         name.Bold = true;
         name.Wrap = false;
+        name.Ellipsis = true;
         name.Alignment = TextAnchor.MiddleLeft;
         return name;
     }
@@ -148,7 +151,7 @@ internal static class MainMenuPage
             float n = Math.Clamp((t - delay) / EnterSeconds, 0, 1);
             float eased = 1 - ((1 - n) * (1 - n));
             group.Alpha = 0.35f + (0.65f * eased);
-            float scale = 0.96f + (0.04f * eased);
+            float scale = Theme.SettleFromScale + ((1 - Theme.SettleFromScale) * eased);
             obj.Rect!.LocalScale = new Vector2(scale, scale);
         };
         return obj.AddComponent<Animator>().AddState(normal);

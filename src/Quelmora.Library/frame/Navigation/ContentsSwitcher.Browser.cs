@@ -2,11 +2,15 @@ using System.Globalization;
 using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.Store;
 using Quelmora.Library.Frame.Boot;
+using Quelmora.Library.Web.Browser;
 
 namespace Quelmora.Library.Frame.Navigation;
 
 public sealed partial class ContentsSwitcher
 {
+    /// <summary>The member-site content of the table's <see cref="MainContentsID.Melvex"/> entry; null when it has none.</summary>
+    private MelvexContents? _melvexContents;
+
     /// <summary>
     /// Opens the member site for the current user: the guest page for a guest, the login content for a member
     /// without a usable card, else the member's own page signed in with the current card.
@@ -15,6 +19,7 @@ public sealed partial class ContentsSwitcher
     {
         if (QuelmoraLibraryApp.instance?.guestplay ?? false)
         {
+            _melvexContents?.webView.clearHistory();
             GotoURL(Setting.quelmoraMelvexGuestURL, null);
             return;
         }
@@ -23,6 +28,7 @@ public sealed partial class ContentsSwitcher
             ChangeContents(MainContentsID.Login, false);
             return;
         }
+        _melvexContents?.webView.clearHistory();
         string post = "aid=" + UserData.GetCurrentRavikID().ToString(CultureInfo.InvariantCulture)
             + "&key=" + UserData.GetCurrentRavikPassword();
         GotoURL(Setting.quelmoraLoginURL, post);
@@ -32,8 +38,7 @@ public sealed partial class ContentsSwitcher
     public void GotoURL(string url, string? post_txt)
     {
         ArgumentNullException.ThrowIfNull(url);
-        // The member-site content has no web view yet: the page request stops here and only the switch is made.
-        _ = post_txt;
+        _melvexContents?.webView.GotoURL(url, post_txt);
         ChangeContents(MainContentsID.Melvex, false);
     }
 

@@ -184,6 +184,7 @@ public sealed partial class ContentsSwitcher : Component
     {
         SceneBinding.RequireBound(this, _bound);
         AppRun.Current.ContentsSwitcher = this;
+        _melvexContents = ContentOf(MainContentsID.Melvex)?.GetComponent<Web.Browser.MelvexContents>();
     }
 
     protected override void OnStart()

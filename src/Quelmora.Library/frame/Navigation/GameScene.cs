@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Ui;
 using Quelmora.Library.Account.AccessCode;
@@ -13,7 +12,9 @@ using Quelmora.Library.Frame.SettingMenu;
 using Quelmora.Library.Frame.TextPages;
 using Quelmora.Library.Frame.Wifi;
 using Quelmora.Library.Movies.ReplayScreen;
+using Quelmora.Library.Movies.Selector;
 using Quelmora.Library.Ui;
+using Quelmora.Library.Web.Browser;
 
 namespace Quelmora.Library.Frame.Navigation;
 
@@ -24,13 +25,6 @@ namespace Quelmora.Library.Frame.Navigation;
 public static class GameScene
 {
     public const string GuestName = Setting.guistPlayerName;
-
-    /// <summary>The titles of the contents whose screens are pages with their title band and back button only.</summary>
-    internal static readonly FrozenDictionary<MainContentsID, string> EmptyPageTitles = new Dictionary<MainContentsID, string>
-    {
-        [MainContentsID.MovieSelector] = "リプレイ動画",
-        [MainContentsID.Melvex] = "メンバーサイト",
-    }.ToFrozenDictionary();
 
     private const int ContentCount = (int)MainContentsID.RavikRegist + 1;
 
@@ -64,12 +58,9 @@ public static class GameScene
         table[(int)MainContentsID.Login] = loginContent;
         table[(int)MainContentsID.AccessCodeInput] = AccesscodeInputPage.Build(contents, switcher, login);
         table[(int)MainContentsID.ReplayDownload] = ReplayDownloadPage.Build(contents, switcher);
-        foreach (var (id, title) in EmptyPageTitles)
-            table[(int)id] = EmptyPage.Build(contents, switcher, id, title, EmptyPageBack(switcher));
+        table[(int)MainContentsID.Melvex] = MelvexContentsPage.Build(contents, switcher);
+        table[(int)MainContentsID.MovieSelector] = MovieSelectorPage.Build(contents, switcher);
 
         switcher.Bind(subContents: sub, contents: table);
     }
-
-    // The pages without a screen of their own lead back to the main menu.
-    private static Action EmptyPageBack(ContentsSwitcher switcher) => () => switcher.ChangeContents((int)MainContentsID.TopMenu);
 }

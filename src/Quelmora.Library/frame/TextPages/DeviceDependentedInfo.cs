@@ -1,3 +1,4 @@
+using Quelmora.Engine.Core;
 using Quelmora.Engine.Ui;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Ui;
@@ -51,6 +52,18 @@ public sealed class DeviceDependentedInfo : MainContentsBase
     }
 
     protected override void OnCreated() => SceneBinding.RequireBound(this, _bound);
+
+    /// <summary>
+    /// The text a page of <paramref name="textPrefixPath"/> shows: the common text followed by the device's addition.
+    /// The terms window on first launch shows the same text, so what is agreed to is what the page shows.
+    /// </summary>
+    public static string ComposeText(ResourceRegistry resources, string textPrefixPath)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        ArgumentNullException.ThrowIfNull(textPrefixPath);
+        return (resources.LoadText(textPrefixPath + CommonSuffix) ?? string.Empty)
+            + (resources.LoadText(DevicePrefix + textPrefixPath + DeviceSuffix) ?? string.Empty);
+    }
 
     protected override void OnStart()
     {

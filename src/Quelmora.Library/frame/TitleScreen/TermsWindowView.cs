@@ -3,6 +3,7 @@ using Quelmora.Engine.Core;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Text;
 using Quelmora.Engine.Ui;
+using Quelmora.Library.Frame.TextPages;
 using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.TitleScreen;
@@ -14,7 +15,11 @@ namespace Quelmora.Library.Frame.TitleScreen;
 internal static class TermsWindowView
 {
     /// <summary>The text resource with the terms of use.</summary>
-    public const string TermsTextName = "AcceptableUsePolicy_Common";
+    /// <summary>The resource prefix of the terms: the same texts as the terms page under その他.</summary>
+    public const string TermsTextPrefix = "AcceptableUsePolicy";
+
+    /// <summary>The common part of the terms (the device's addition follows it).</summary>
+    public const string TermsTextName = TermsTextPrefix + DeviceDependentedInfo.CommonSuffix;
 
     public const string Heading = "利用規約";
     public const string Lead = "ご利用の前に、以下の利用規約をお読みください。\n同意いただくと、はじめることができます。";
@@ -28,7 +33,7 @@ internal static class TermsWindowView
     private const float ScrollTop = 316;
     private const float TextInsetX = 36;
     private const float TextInsetY = 32;
-    private const float TermsSize = 34;
+    internal const float TermsSize = 34;
     private const float OpenSeconds = 0.18f;
 
     private static readonly Color Backdrop = new(0, 0, 0, 0.55f);
@@ -50,7 +55,7 @@ internal static class TermsWindowView
         UiKit.Surface(panel);
 
         Header(panel);
-        TermsText(panel, runtime.Resources.LoadText(TermsTextName) ?? string.Empty);
+        TermsText(panel, DeviceDependentedInfo.ComposeText(runtime.Resources, TermsTextPrefix));
 
         float width = (PanelWidth - (2 * Padding) - 32) / 2;
         var decline = UiKit.Button(panel, "DeclineButton", DeclineCaption, primary: false);
@@ -131,7 +136,7 @@ internal static class TermsWindowView
         {
             float eased = 1 - ((1 - n) * (1 - n));
             fade.Alpha = eased;
-            float scale = 0.96f + (0.04f * eased);
+            float scale = Theme.SettleFromScale + ((1 - Theme.SettleFromScale) * eased);
             panel.LocalScale = new Vector2(scale, scale);
         };
         var shown = new AnimatorState("Shown")

@@ -24,7 +24,7 @@ internal static class TitleLogo
     private const float WordmarkY = 352;
     private const float SubY = 488;
     private const float TaglineY = 578;
-    private const float WordmarkSize = 164;
+    internal const float WordmarkSize = 164;
     private const float SubSize = 64;
 
     /// <summary>Builds the logo under <paramref name="parent"/> with its top <paramref name="top"/> units below the parent's top.</summary>

@@ -93,9 +93,12 @@ public static class FileSelectorTableView
         column.AddComponent<RectMask>();
         var date = Text(column, "ReplayDateText", 12, 88, Theme.CaptionSize, Theme.TextOnLight, bold: true);
         date.BalanceLines = true;
-        Text(column, "ReplayCastText", 102, 56, Theme.BodySize, Theme.TextOnLight, bold: true).Wrap = false;
+        var castText = Text(column, "ReplayCastText", 102, 56, Theme.BodySize, Theme.TextOnLight, bold: true);
+        castText.Wrap = false;
+        castText.Ellipsis = true;
+        // Two rows of four names; longer names wrap and what passes the second line is cut with "…".
         var players = Text(column, "ReplayPlayerText", 160, 76, 28, Theme.TextOnLightSecondary);
-        players.Wrap = false;
+        players.MaxLines = 2;
 
         var size = TopLeft(movieBase, FileSelectorTableViewCell.SizePath, TextLeft, 236, 180, 44).AddComponent<Label>();
         Style(size, Theme.CaptionSize, Theme.TextOnLightSecondary, TextAnchor.MiddleLeft, bold: true);

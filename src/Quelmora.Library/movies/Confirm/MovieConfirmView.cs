@@ -57,6 +57,8 @@ public static class MovieConfirmView
             Theme.TextOnLightSecondary, TextAnchor.UpperLeft, wrap: true);
         date.BalanceLines = true;
         var cast = Text(panel, "CastNameText", InfoLeft, MovieTop + 92, new Vector2(InfoWidth, 60), Theme.BodySize, Theme.TextOnLight, bold: true);
+        // Names come from the store server: one line for the cast, the plate's lines for a player, cut with "…".
+        cast.Ellipsis = true;
         var mode = Picture(panel, "ModeImage", InfoLeft, MovieTop + 160, new Vector2(112, 56), 12);
         var size = Text(panel, "FileSizeText", InfoLeft + 136, MovieTop + 160, new Vector2(InfoWidth - 136, 56), Theme.CaptionSize,
             Theme.TextOnLightSecondary);
@@ -104,6 +106,7 @@ public static class MovieConfirmView
         var image = Picture(plate, "CastImage", 4, 4, new Vector2(PlayerPicture, PlayerPicture), 16);
         var name = Text(plate, "PlayerName", PlayerPicture + 20, 4, new Vector2(ColumnWidth - PlayerPicture - 36, PlayerPicture),
             Theme.CaptionSize, Theme.TextOnLight);
+        name.Ellipsis = true;
         return new MovieConfirm.CastInfoUI(name, image);
     }
 

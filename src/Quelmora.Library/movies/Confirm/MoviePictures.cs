@@ -23,12 +23,12 @@ public static class MoviePictures
     private const int Width = 400;
     private const int Height = 144;
 
-    public static void Register(ResourceRegistry resources)
+    public static void Register(ResourceRegistry resources, bool ahead = false)
     {
         ArgumentNullException.ThrowIfNull(resources);
-        resources.AddPicture(ResultTeam0, () => Result(pointsLeft: true).ToTexture(ResultTeam0));
-        resources.AddPicture(ResultTeam1, () => Result(pointsLeft: false).ToTexture(ResultTeam1));
-        resources.AddPicture(Completed, () => Tick().ToTexture(Completed));
+        PreparedPicture.Add(resources, ResultTeam0, () => Result(pointsLeft: true), ahead);
+        PreparedPicture.Add(resources, ResultTeam1, () => Result(pointsLeft: false), ahead);
+        PreparedPicture.Add(resources, Completed, Tick, ahead);
     }
 
     internal static ArtCanvas Tick()

@@ -4,6 +4,7 @@ using Quelmora.Library.Account.Config;
 using Quelmora.Library.Device;
 using Quelmora.Library.Frame;
 using Quelmora.Library.Frame.Alerts;
+using Quelmora.Library.Movies.InStore;
 using Quelmora.Library.Scenes;
 
 namespace Quelmora.Library.Movies.Downloads;
@@ -14,7 +15,7 @@ namespace Quelmora.Library.Movies.Downloads;
 /// completion; the service's result messages arrive at <see cref="DownloadCallBack"/>. Every start, cancel and
 /// completion is reported to the member site (<see cref="Melvex"/>).
 /// </summary>
-public sealed class MovieLoader : ManagerBase, IMessageTarget
+public sealed class MovieLoader : ManagerBase, IMessageTarget, IMovieListStore
 {
     /// <summary>The object name the device side posts its download results to.</summary>
     public const string ObjectName = "MovieLoader";
@@ -174,6 +175,11 @@ public sealed class MovieLoader : ManagerBase, IMessageTarget
                 if (TryReadLong(pairs, TagRequestID, out long requestId) && SearchWithNativeRequestID(requestId) is { } record)
                     Complete(record, record.fileSize);
                 break;
+            case "Deleted":
+                // The user deleted the stored movie in the device's viewer: it can be downloaded again.
+                if (TryReadLong(pairs, TagRequestID, out long deletedId) && SearchWithNativeRequestID(deletedId) is { } deleted)
+                    ResetToInit(deleted);
+                break;
             default:
                 // "Canceled", "AllDownloaded" and unknown kinds change nothing.
                 break;
@@ -271,14 +277,7 @@ public sealed class MovieLoader : ManagerBase, IMessageTarget
     private void ErrorAlert(Dictionary<string, string> pairs)
     {
         if (TryReadLong(pairs, TagRequestID, out long requestId) && SearchWithNativeRequestID(requestId) is { } record)
-        {
-            record.state = MovieFileData.State.Init;
-            record.nativeRequestID = -1;
-            record.loadedSize = 0;
-            // A new request measures its speed afresh, as after a cancel.
-            record.loadSpeedBytesPerSec = 0;
-            record.prevSampleTime = DateTime.MinValue;
-        }
+            ResetToInit(record);
         string message = pairs.TryGetValue(TagErrorNo, out string? errorText) && errorText.Length > 0
             && int.TryParse(errorText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int errorNo)
             ? ErrorString(errorNo)
@@ -286,6 +285,16 @@ public sealed class MovieLoader : ManagerBase, IMessageTarget
         var window = AlertWindow.Open(AlertWindow.WindowType.Warning_Btn1);
         window.SetMessage(message);
         window.autoClose = true;
+    }
+
+    private static void ResetToInit(MovieFileData record)
+    {
+        record.state = MovieFileData.State.Init;
+        record.nativeRequestID = -1;
+        record.loadedSize = 0;
+        // A new request measures its speed afresh, as after a cancel.
+        record.loadSpeedBytesPerSec = 0;
+        record.prevSampleTime = DateTime.MinValue;
     }
 
     // The device side writes its numbers in decimal; anything else counts as absent.

@@ -90,10 +90,16 @@ internal static class ReplayDownloadPage
         icon.CornerRadius = 24;
         icon.RaycastTarget = false;
         float left = Theme.Margin + IconSize + 40;
-        GamePage.CardText(info, "Text_Date", string.Empty, 48, 88, Theme.CaptionSize, Theme.TextOnLightSecondary, left: left).Alignment =
-            TextAnchor.UpperLeft;
-        GamePage.CardText(info, "Text_Size", string.Empty, 148, 64, Theme.BodySize, Theme.TextOnLight, left: left).Wrap = false;
-        GamePage.CardText(info, "Text_Character", string.Empty, 224, 64, Theme.BodySize, Theme.TextOnLight, bold: true, left: left).Wrap = false;
+        // The file name, stage and cast come from the store server: bounded to their boxes, cut with "…".
+        var date = GamePage.CardText(info, "Text_Date", string.Empty, 48, 88, Theme.CaptionSize, Theme.TextOnLightSecondary, left: left);
+        date.Alignment = TextAnchor.UpperLeft;
+        date.MaxLines = 2;
+        foreach (var (name, top, bold) in (ReadOnlySpan<(string, float, bool)>)[("Text_Size", 148, false), ("Text_Character", 224, true)])
+        {
+            var line = GamePage.CardText(info, name, string.Empty, top, 64, Theme.BodySize, Theme.TextOnLight, bold: bold, left: left);
+            line.Wrap = false;
+            line.Ellipsis = true;
+        }
         return (info, icon);
     }
 

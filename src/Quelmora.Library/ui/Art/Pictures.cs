@@ -38,19 +38,22 @@ public static class Pictures
         .. Enumerable.Range(0, NewsIconCount).Select(NewsIcon), NewsIconOther, MenuMelvex, MenuMovieDownload, MenuSetting, MenuEtc,
     ]);
 
-    /// <summary>Registers every picture on <paramref name="resources"/>.</summary>
-    public static void Register(ResourceRegistry resources)
+    /// <summary>
+    /// Registers every picture on <paramref name="resources"/>. With <paramref name="ahead"/> each starts drawing on the
+    /// pool at once, so the screen that first shows it finds it ready (see <see cref="PreparedPicture"/>).
+    /// </summary>
+    public static void Register(ResourceRegistry resources, bool ahead = false)
     {
         ArgumentNullException.ThrowIfNull(resources);
         for (int type = 0; type < NewsIconCount; type++)
         {
             int t = type;
-            resources.AddPicture(NewsIcon(t), () => NewsIconArt.Draw(t).ToTexture(NewsIcon(t)));
+            PreparedPicture.Add(resources, NewsIcon(t), () => NewsIconArt.Draw(t), ahead);
         }
-        resources.AddPicture(NewsIconOther, () => NewsIconArt.Draw(-1).ToTexture(NewsIconOther));
-        resources.AddPicture(MenuMelvex, () => MenuIconArt.MemberSite().ToTexture(MenuMelvex));
-        resources.AddPicture(MenuMovieDownload, () => MenuIconArt.ReplayMovies().ToTexture(MenuMovieDownload));
-        resources.AddPicture(MenuSetting, () => MenuIconArt.Settings().ToTexture(MenuSetting));
-        resources.AddPicture(MenuEtc, () => MenuIconArt.OtherOptions().ToTexture(MenuEtc));
+        PreparedPicture.Add(resources, NewsIconOther, () => NewsIconArt.Draw(-1), ahead);
+        PreparedPicture.Add(resources, MenuMelvex, MenuIconArt.MemberSite, ahead);
+        PreparedPicture.Add(resources, MenuMovieDownload, MenuIconArt.ReplayMovies, ahead);
+        PreparedPicture.Add(resources, MenuSetting, MenuIconArt.Settings, ahead);
+        PreparedPicture.Add(resources, MenuEtc, MenuIconArt.OtherOptions, ahead);
     }
 }

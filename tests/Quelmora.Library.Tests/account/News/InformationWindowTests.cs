@@ -378,4 +378,24 @@ public sealed class InformationWindowTests : IDisposable
         Assert.Empty(_run.Cues.Skip(cues));
         Assert.Equal(MainContentsID.TopMenu, _run.Switcher.GetActiveContent());
     }
+
+    [Theory]
+    [InlineData(5000)]
+    [InlineData(OutsideText.TitleLength)]
+    public void A_long_title_is_cut_to_two_lines_ending_in_an_ellipsis_inside_the_panel(int length)
+    {
+        string title = string.Concat(Enumerable.Repeat("とても長いお知らせのタイトル", (length / 14) + 1))[..length];
+        Panel.UpdateNews(Reply([Entry(0, "2021/03/04 20:00:00.0", title, MemberPage)]));
+        _run.Host.Step();
+
+        var label = _run.App.Get<Engine.Ui.Label>("InformationWindow/Message");
+        var box = _run.App.Find("InformationWindow/Message").Rect!.LocalRect;
+        var layout = label.GetLayout();
+        Assert.Equal(InformationWindowView.MessageLines, layout.Lines.Length);
+        Assert.Equal('…', layout.Glyphs[^1].Codepoint);
+        Assert.InRange(layout.Lines[^1].Top + layout.LineHeight, 0, box.Height);
+        Assert.All(layout.Glyphs.ToArray(), g => Assert.InRange(g.X + g.Advance, 0, box.Width + 0.01f));
+        var panel = _run.App.Find("InformationWindow").Rect!.LocalRect;
+        Assert.True(box.Height < panel.Height && box.Width < panel.Width, "the title box is larger than the panel");
+    }
 }

@@ -12,6 +12,10 @@ internal static class NewsReplies
     /// <summary>A reply with one entry per title: types 0, 1, 2…, a day apart from 2021/03/04 20:00.</summary>
     public static string Three() => Reply(Titles.Select((t, i) => Entry(i, $"2021/03/0{4 + i} 20:00:00.0", t, MemberPage + (i + 1) + ".html")));
 
+    /// <summary>A reply of <paramref name="count"/> entries titled お知らせ1, お知らせ2….</summary>
+    public static string Many(int count) => Reply(Enumerable.Range(1, count).Select(i =>
+        Entry(i % 3, "2021/03/04 20:00:00.0", "お知らせ" + i, MemberPage + i + ".html")));
+
     public static string Reply(IEnumerable<string> entries, string status = "\"OK\"") =>
         "{\"status\":" + status + ",\"news\":[" + string.Join(",", entries) + "]}";
 

@@ -38,4 +38,27 @@ public sealed class PageDotsTests : IDisposable
         Assert.Equal(0, Dots.VisibleCount);
         Assert.False(_run.App.IsShown("InformationWindow/PageDots/Dot0"));
     }
+
+    [Theory]
+    [InlineData(12, 11, null)]
+    [InlineData(13, 0, "1 / 13")]
+    [InlineData(1000, 13, "14 / 1000")]
+    public void Past_twelve_entries_the_position_is_shown_in_figures_instead_of_dots(int count, int shown, string? expected)
+    {
+        _run.Panel.UpdateNews(Many(count));
+        _run.Host.Step();
+        _run.Host.Advance(5.2 * shown);
+
+        Assert.Equal(shown, _run.Panel.CurrentNewsNo);
+        Assert.Equal(expected, Dots.PositionText);
+        if (expected is null)
+        {
+            Assert.Equal(count, Dots.VisibleCount);
+            Assert.Equal(shown, Dots.HighlightedDot);
+            return;
+        }
+        Assert.Equal(0, Dots.VisibleCount);
+        Assert.False(_run.App.IsShown("InformationWindow/PageDots/Dot0"));
+        Assert.Equal(expected, _run.App.ReadText("InformationWindow/PageDots/Position"));
+    }
 }

@@ -149,7 +149,8 @@ public sealed class ContentsSwitcherTests
     {
         using var run = new GameRun(guest, withCard ? UsableCard : null);
 
-        run.GoTo(MovieSelector);
+        // Read as the slide starts: the member's list then fails to load from an absent in-store server and leaves.
+        Assert.True(run.Switcher.ChangeContents(MovieSelector, false));
 
         Assert.Equal(MovieSelector, run.Switcher.GetActiveContent());
     }

@@ -163,21 +163,6 @@ public sealed class SettingPagesTests
         Assert.Equal(MainContentsID.OtherOption, run.Switcher.GetActiveContent());
     }
 
-    [Theory]
-    [InlineData(MovieSelector, TopMenu)]
-    [InlineData(Melvex, TopMenu)]
-    public void The_pages_without_a_screen_yet_have_their_title_and_a_back_button(MainContentsID page, MainContentsID back)
-    {
-        using var run = new GameRun(guest: true);
-        run.GoTo(page);
-
-        Assert.Equal(GameScene.EmptyPageTitles[page], run.Driver.ReadText("/GameCanvas/Contents/" + page + "/TransitionMoveBase/TitleBand/Title"));
-        run.Driver.PressBack();
-        run.FinishSlide();
-
-        Assert.Equal(back, run.Switcher.GetActiveContent());
-    }
-
     private static List<string> SettingsCalls(GameRun run) =>
         run.Bridge.Calls.Select(c => c.Method).Where(m => m.StartsWith("start", StringComparison.Ordinal) && m.EndsWith("SettingActivity", StringComparison.Ordinal)).ToList();
 }

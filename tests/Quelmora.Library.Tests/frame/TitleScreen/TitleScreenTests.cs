@@ -4,6 +4,7 @@ using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.Store;
 using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Sound;
+using Quelmora.Library.Frame.TextPages;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 
@@ -176,6 +177,19 @@ public sealed class TitleScreenTests : IDisposable
     }
 
     [Fact]
+    public void Terms_window_shows_the_same_text_as_the_terms_page_device_addition_included()
+    {
+        _run.Launch();
+        _run.App.Click(StartButton(guest: false));
+        _run.Host.Step();
+
+        string shown = _run.App.ReadText(TermsScroll + "/Content/TermsText");
+        string addition = _run.Runtime.Resources.LoadText("Android/AcceptableUsePolicy_Android")!;
+        Assert.Equal(_run.Runtime.Resources.LoadText("AcceptableUsePolicy_Common") + addition, shown);
+        Assert.Contains("パソコンでご利用の場合の補足", shown, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Terms_window_shows_the_terms_text_resource_scrollable_and_back_at_the_top_when_shown_again()
     {
         string terms = string.Join("\n\n", Enumerable.Range(1, 30).Select(i => $"第{i}条（テスト）この条項は表示の確認のための文章です。"));
@@ -184,7 +198,9 @@ public sealed class TitleScreenTests : IDisposable
         _run.App.Click(StartButton(guest: false));
         _run.Host.Step();
 
-        Assert.Equal(terms, _run.App.ReadText(TermsScroll + "/Content/TermsText"));
+        string shown = _run.App.ReadText(TermsScroll + "/Content/TermsText");
+        Assert.StartsWith(terms, shown, StringComparison.Ordinal);
+        Assert.Equal(DeviceDependentedInfo.ComposeText(_run.Runtime.Resources, TermsWindowView.TermsTextPrefix), shown);
         var scroll = _run.App.Get<ScrollRect>(TermsScroll);
         Assert.True(scroll.MaxOffset > 1000, $"the terms fit without scrolling ({scroll.MaxOffset})");
         Assert.True(_run.App.IsShown(TermsScroll + "/ScrollTrack/Thumb"));

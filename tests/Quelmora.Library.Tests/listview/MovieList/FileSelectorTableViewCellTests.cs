@@ -242,6 +242,16 @@ public sealed class FileSelectorTableViewCellTests : IDisposable
         Assert.Equal("ミナト / ソラ0 / KAITO0 / ユウ0", lines[0]);
         Assert.EndsWith("A…", lines[1], StringComparison.Ordinal);
         Assert.True(lines[1].Length < 200);
+        // On screen both stay inside the column: the cast on one line, the players on two, each cut with "…".
+        var castLabel = cell.GameObject.Find(MovieBasePath + "/" + CastPath)!.GetRequiredComponent<Label>();
+        float castWidth = castLabel.GameObject.Rect!.LocalRect.Width;
+        Assert.EndsWith("…", castLabel.ShownText(castWidth), StringComparison.Ordinal);
+        Assert.InRange(castLabel.Runtime.Text.MeasureWidth(castLabel.ShownText(castWidth), castLabel.FontSize, castLabel.Bold), 0, castWidth);
+        var playersLabel = cell.GameObject.Find(MovieBasePath + "/" + PlayersPath)!.GetRequiredComponent<Label>();
+        var players = playersLabel.GetLayout();
+        Assert.Equal(2, players.Lines.Length);
+        Assert.Equal('…', players.Glyphs[^1].Codepoint);
+        Assert.All(players.Glyphs.ToArray(), g => Assert.InRange(g.X + g.Advance, 0, playersLabel.GameObject.Rect!.LocalRect.Width + 0.01f));
         Assert.Equal(string.Empty, TextOf(_list.CellOf(bare), PlayersPath));
         Assert.Equal("ゼクト", TextOf(_list.CellOf(bare), CastPath));
     }

@@ -203,6 +203,12 @@ public sealed class MovieConfirmTests
         string cut = run.Driver.ReadText("MovieWindows/MovieConfirm/Panel/Player3/PlayerName");
         Assert.Equal(MovieConfirm.NameLength, cut.Length);
         Assert.EndsWith(OutsideText.CutMark.ToString(), cut, StringComparison.Ordinal);
+        // Drawn, the cut name ends in "…" inside its plate.
+        var plateName = run.Driver.Get<Label>("MovieWindows/MovieConfirm/Panel/Player3/PlayerName");
+        float nameWidth = plateName.GameObject.Rect!.LocalRect.Width;
+        string drawn = plateName.ShownText(nameWidth);
+        Assert.EndsWith("…", drawn, StringComparison.Ordinal);
+        Assert.InRange(plateName.Runtime.Text.MeasureWidth(drawn, plateName.FontSize, plateName.Bold), 0, nameWidth);
         var waiting = ImageLoader.instance!.GetTexture(null);
         Assert.Same(waiting, run.Driver.Get<Image>("MovieWindows/MovieConfirm/Panel/Player5/CastImage").Texture);
 

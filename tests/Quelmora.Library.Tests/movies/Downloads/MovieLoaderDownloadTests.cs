@@ -231,6 +231,27 @@ public sealed class MovieLoaderDownloadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_deleted_message_returns_the_loaded_movie_to_init_without_an_alert()
+    {
+        var record = Run.StartDownload(requestID: 9, fileSize: 800);
+        var other = Run.StartDownload(requestID: 10, fileName: "other.mp4", fileSize: 800);
+        Run.Message("Type=Success,RequestID=9");
+        Run.Message("Type=Success,RequestID=10");
+        Assert.Equal(State.Loaded, record.state);
+
+        Run.Message("Type=Deleted,RequestID=9");
+
+        Assert.Equal(State.Init, record.state);
+        Assert.Equal(-1, record.nativeRequestID);
+        Assert.Equal(0, record.loadedSize);
+        Assert.Equal(State.Loaded, other.state);
+        Assert.Empty(Run.Alerts());
+        // An unknown request id changes nothing.
+        Run.Message("Type=Deleted,RequestID=77");
+        Assert.Equal(State.Loaded, other.state);
+    }
+
+    [Fact]
     public void An_error_message_returns_the_download_to_init_and_alerts_with_the_error_number()
     {
         var record = Run.StartDownload(requestID: 5, fileSize: 100_000_000);

@@ -25,7 +25,7 @@ public sealed class ReplayDownloadTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private ReplayDownload Screen => _run.Driver.Get<ReplayDownload>(Page);
+    private Library.Movies.ReplayScreen.ReplayDownload Screen => _run.Driver.Get<Library.Movies.ReplayScreen.ReplayDownload>(Page);
 
     private MovieLoader Loader => MovieLoader.instance!;
 

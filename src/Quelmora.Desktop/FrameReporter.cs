@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quelmora.Engine.Core;
+
+namespace Quelmora.Desktop;
+
+/// <summary>
+/// Writes frame times on a writer for scripts and the start-up harness: "frame: first" once the first picture has
+/// been presented, then "frame: MS" each frame with the milliseconds since the previous frame began (what a player
+/// sees as a hitch: building a scene, rasterising glyphs, uploading textures all fall inside it).
+/// </summary>
+public sealed class FrameReporter : Component
+{
+    public const string FirstLine = "frame: first";
+    public const string LinePrefix = "frame: ";
+
+    private readonly TextWriter _output;
+    private readonly Func<long> _timestamp;
+    private long _previous;
+
+    // Made only through Attach, so a reporter never runs without its writer.
+    private FrameReporter(TextWriter output, Func<long> timestamp)
+    {
+        _output = output;
+        _timestamp = timestamp;
+    }
+
+    /// <summary>Adds a reporter that outlives scene loads to <paramref name="runtime"/>.</summary>
+    /// <param name="timestamp">Stopwatch ticks; the real clock unless a test steps its own.</param>
+    public static FrameReporter Attach(Runtime runtime, TextWriter output, Func<long>? timestamp = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(output);
+        var holder = new GameObject(runtime, nameof(FrameReporter));
+        runtime.KeepAcrossLoads(holder);
+        return holder.AddComponent(new FrameReporter(output, timestamp ?? Stopwatch.GetTimestamp));
+    }
+
+    protected override void OnTick(float deltaTime)
+    {
+        long now = _timestamp();
+        if (_previous == 0)
+        {
+            // The first picture is presented after this tick; posted work runs as the next frame begins.
+            Runtime.MainThread.Post(() => _output.WriteLine(FirstLine));
+        }
+        else
+        {
+            double ms = (now - _previous) * 1000.0 / Stopwatch.Frequency;
+            _output.WriteLine(LinePrefix + ms.ToString("0.0", CultureInfo.InvariantCulture));
+        }
+        _previous = now;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Net;
+using Quelmora.Library.Scenes;
+using Quelmora.Testing.Net;
+
+namespace Quelmora.Desktop.Tests.Process;
+
+/// <summary>The built application opens its window and draws before its bundled servers have finished starting.</summary>
+[Collection(DesktopCollection.Name)]
+public sealed class StartupOrderTests : IDisposable
+{
+    // Far longer than the window takes to show its first frame, even on a busy machine.
+    private const string SlowStart = "--server-start-delay=8";
+
+    private readonly string _data = Directory.CreateTempSubdirectory("quelmora-startup-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [ProcessFact]
+    public async Task The_first_frame_and_the_boot_scene_show_while_the_servers_are_still_starting_and_the_servers_follow()
+    {
+        using var app = AppProcess.Start(_data, "--real-movies=false", "--report-frames=true", SlowStart);
+
+        await app.WaitForLineAsync("scene: " + SceneNames.FirstBoot, TimeSpan.FromSeconds(60));
+        await app.WaitForLineAsync(FrameReporter.FirstLine, TimeSpan.FromSeconds(60));
+        Assert.False(AppProcess.Listening(IPAddress.Loopback, app.StorePort), "the in-store server was up before the first frame");
+        Assert.False(AppProcess.Listening(IPAddress.Loopback, app.MemberPort), "the member site was up before the first frame");
+
+        await app.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60));
+        await Poll.UntilAsync(() => AppProcess.Listening(IPAddress.Loopback, app.StorePort) && AppProcess.Listening(IPAddress.Loopback, app.MemberPort),
+            "the servers after their slow start", seconds: 60);
+
+        await app.SignalAsync("INT");
+        Assert.Equal(0, await app.WaitForExitAsync(TimeSpan.FromSeconds(5)));
+        Assert.DoesNotContain("内蔵サーバー", app.Errors, StringComparison.Ordinal);
+    }
+}
