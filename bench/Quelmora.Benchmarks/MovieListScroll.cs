@@ -52,6 +52,14 @@ public sealed class MovieListScroll : IDisposable
         _page.Host.Runtime.Ui.Draw(_draw);
     }
 
+    /// <summary>One frame of the list standing still (downloads still tick).</summary>
+    public void StillFrame()
+    {
+        _page.Host.Step();
+        _draw.Clear();
+        _page.Host.Runtime.Ui.Draw(_draw);
+    }
+
     public void Dispose() => _page.Dispose();
 
     /// <summary>Times both lists over the same frames, several rounds, and prints the ratio of the medians.</summary>

@@ -46,6 +46,9 @@ internal static class IdleChild
             try
             {
                 using var host = DesktopApp.CreateWindowed(settings);
+                // For a comparison: every subtree drawn shape by shape, as on a backend without target textures.
+                if (Environment.GetEnvironmentVariable("QUELMORA_IDLE_NO_PICTURES") == "1")
+                    host.Runtime.Ui.DrawsToTextures = false;
                 var script = new Script(host, toMenu);
                 host.Run(script.Frame);
             }
@@ -140,7 +143,7 @@ internal static class IdleChild
             var (w, h) = host.Backend.OutputSize;
             double drawn = (host.FramesDrawn - _framesAtReport) / 2.0;
             Console.WriteLine(DetailPrefix + string.Create(CultureInfo.InvariantCulture,
-                $"{drawn:0.0} drawn/s, {_frames / 2.0:0.0} ticks/s, {list.Indices.Length / 3} triangles covering {DrawCoverage.Of(list, w, h):0.00}x the window"));
+                $"{drawn:0.0} drawn/s, {_frames / 2.0:0.0} ticks/s, {list.Indices.Length / 3} triangles covering {DrawCoverage.Of(list, w, h):0.00}x the window, {list.Passes.Count} pictures redrawn"));
             _framesAtReport = host.FramesDrawn;
             _frames = 0;
             _reportAt = now + 2;

@@ -81,6 +81,10 @@ public abstract class Component
     internal bool WantsActivation => _enabled && Stage != LifeStage.Destroyed && !IsActiveAndEnabled;
 
     // Created (once) then enabled; the runtime calls this only when the object is active in the hierarchy.
+    // Made once: a list that shows and hides parts as it scrolls then allocates nothing for the hooks.
+    private Action? _enabledHook;
+    private Action? _disabledHook;
+
     internal void Activate()
     {
         if (Stage == LifeStage.Destroyed)
@@ -95,7 +99,7 @@ public abstract class Component
         if (!_enabled || IsActiveAndEnabled)
             return;
         IsActiveAndEnabled = true;
-        Runtime.Guard(this, nameof(OnEnabled), OnEnabled);
+        Runtime.Guard(this, nameof(OnEnabled), _enabledHook ??= OnEnabled);
         if (Stage == LifeStage.Created)
             Runtime.QueueStart(this);
     }
@@ -106,7 +110,7 @@ public abstract class Component
             return;
         IsActiveAndEnabled = false;
         Runtime.Coroutines.StopAll(this);
-        Runtime.Guard(this, nameof(OnDisabled), OnDisabled);
+        Runtime.Guard(this, nameof(OnDisabled), _disabledHook ??= OnDisabled);
     }
 
     internal void RunStart()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Quelmora.Engine.Ui;
 
 namespace Quelmora.Engine.Core;
@@ -267,18 +268,36 @@ public sealed class GameObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        if (now)
+        // Hooks may add or remove components and children: each pass goes over a copy, in a pooled array.
+        var components = ArrayPool<Component>.Shared.Rent(_components.Count);
+        int componentCount = _components.Count;
+        _components.CopyTo(components);
+        try
         {
-            foreach (var c in _components.ToArray())
-                Runtime.RequestActivation(c);
+            for (int i = 0; i < componentCount; i++)
+            {
+                if (now)
+                    Runtime.RequestActivation(components[i]);
+                else
+                    components[i].Deactivate();
+            }
         }
-        else
+        finally
         {
-            foreach (var c in _components.ToArray())
-                c.Deactivate();
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
-        foreach (var child in _children.ToArray())
-            child.RefreshActive();
+        var children = ArrayPool<GameObject>.Shared.Rent(_children.Count);
+        int childCount = _children.Count;
+        _children.CopyTo(children);
+        try
+        {
+            for (int i = 0; i < childCount; i++)
+                children[i].RefreshActive();
+        }
+        finally
+        {
+            ArrayPool<GameObject>.Shared.Return(children, clearArray: true);
+        }
     }
 
     // Carries out destruction: children first, then own components; detaches from the tree.

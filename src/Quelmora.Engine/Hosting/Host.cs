@@ -22,6 +22,7 @@ public abstract class Host : IDisposable
         Backend = backend;
         Runtime = new Runtime(options);
         Runtime.Ui.Clipboard = backend;
+        Runtime.Ui.DrawsToTextures = backend.Draws && backend.DrawsToTextures;
         var (w, h) = backend.OutputSize;
         Runtime.Ui.SetOutputSize(w, h);
         if (backend is IFramePacer pacer)

@@ -10,12 +10,16 @@ public sealed class DrawList
     private int[] _indices = new int[6144];
     private readonly List<DrawBatch> _batches = [];
     private readonly Stack<PixelRect> _clips = new();
+    private readonly List<TargetPass> _passes = [];
     private int _vertexCount;
     private int _indexCount;
 
     public ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, _vertexCount);
     public ReadOnlySpan<int> Indices => _indices.AsSpan(0, _indexCount);
     public IReadOnlyList<DrawBatch> Batches => _batches;
+
+    /// <summary>Pictures to draw into their textures before this list, in order (a later one may use an earlier one).</summary>
+    public IReadOnlyList<TargetPass> Passes => _passes;
 
     /// <summary>The clip in force for geometry added now; null when nothing clips.</summary>
     public PixelRect? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
@@ -26,6 +30,17 @@ public sealed class DrawList
         _indexCount = 0;
         _batches.Clear();
         _clips.Clear();
+        _passes.Clear();
+    }
+
+    /// <summary>Asks the backend to draw <paramref name="content"/> into <paramref name="target"/> before this list.</summary>
+    public void AddPass(Texture target, DrawList content)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(content);
+        if (!target.IsTarget)
+            throw new ArgumentException("Only a target texture can be drawn into.", nameof(target));
+        _passes.Add(new TargetPass(target, content));
     }
 
     /// <summary>Clips later geometry to <paramref name="rect"/>, intersected with any enclosing clip.</summary>

@@ -12,6 +12,12 @@ public interface IRenderBackend : IClipboard, IDisposable
     /// <summary>False for the headless backend: the engine then skips building draw lists.</summary>
     bool Draws { get; }
 
+    /// <summary>
+    /// True when <see cref="Render"/> draws a list's <see cref="DrawList.Passes"/> into their target textures; the
+    /// engine then keeps still parts of the screen as pictures (see <c>RenderCache</c>).
+    /// </summary>
+    bool DrawsToTextures => false;
+
     /// <summary>The drawable size in pixels.</summary>
     (int Width, int Height) OutputSize { get; }
 

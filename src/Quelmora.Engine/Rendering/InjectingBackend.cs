@@ -11,6 +11,8 @@ public sealed class InjectingBackend(IRenderBackend inner) : IRenderBackend, IIn
 
     public bool Draws => Inner.Draws;
 
+    public bool DrawsToTextures => Inner.DrawsToTextures;
+
     public (int Width, int Height) OutputSize => Inner.OutputSize;
 
     public void Inject(InputEvent e) => _pending.Enqueue(e);

@@ -21,6 +21,26 @@ public sealed class Texture : IDisposable
         _dirty = new PixelRect(0, 0, width, height);
     }
 
+    private Texture(int width, int height, string? name)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Width = width;
+        Height = height;
+        Pixels = [];
+        Name = name ?? string.Empty;
+        IsTarget = true;
+    }
+
+    /// <summary>
+    /// A texture the backend draws into (a cached picture of part of the screen): it has no pixels on the CPU side,
+    /// holds colour premultiplied by opacity, and its content lives only as long as the backend's texture does.
+    /// </summary>
+    public static Texture CreateTarget(int width, int height, string? name = null) => new(width, height, name);
+
+    /// <summary>True for a texture made by <see cref="CreateTarget"/>.</summary>
+    public bool IsTarget { get; }
+
     public int Width { get; }
     public int Height { get; }
     public string Name { get; }

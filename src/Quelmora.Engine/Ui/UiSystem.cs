@@ -22,6 +22,13 @@ public sealed class UiSystem
     private Selectable? _selected;
     private Vector2? _referenceSize;
     private Color _backgroundColor = Color.Black;
+    private DrawList? _frameList;
+
+    /// <summary>Largest side, in pixels, of a picture a <see cref="RenderCache"/> keeps; a larger subtree is drawn as it is.</summary>
+    private const int MaxCacheSide = 8192;
+
+    /// <summary>Pixels a kept picture reaches past its rectangle on each side.</summary>
+    private const int CacheMargin = 2;
 
     internal UiSystem(Runtime runtime)
     {
@@ -70,6 +77,12 @@ public sealed class UiSystem
 
     /// <summary>Elements the last layout queued for drawing, after culling (for inspection in tests and benchmarks).</summary>
     public int DrawnElementCount { get; private set; }
+
+    /// <summary>
+    /// True when the backend draws a list's passes into textures (the host sets it): <see cref="RenderCache"/>
+    /// subtrees are then kept as pictures; otherwise they are drawn as they are.
+    /// </summary>
+    public bool DrawsToTextures { get; set; }
 
     /// <summary>Clipboard and text-input switch of the window, when there is one.</summary>
     public IRenderBackend? Clipboard { get; set; }
@@ -194,15 +207,31 @@ public sealed class UiSystem
     public void Draw(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        foreach (var op in _ops)
+        _frameList = list;
+        try
         {
+            DrawRange(list, 0, _ops.Count, 0, 0);
+        }
+        finally
+        {
+            _frameList = null;
+        }
+    }
+
+    // Draws ops [start, end) into list, moved by (-dx, -dy) pixels (the origin of the picture being drawn).
+    private void DrawRange(DrawList list, int start, int end, int dx, int dy)
+    {
+        var shift = Affine2D.Translation(-dx, -dy);
+        for (int i = start; i < end; i++)
+        {
+            var op = _ops[i];
             switch (op.Kind)
             {
                 case DrawOpKind.Graphic:
                     var g = op.Graphic!;
                     try
                     {
-                        g.Draw(new DrawContext(list, op.Rect, op.Transform, op.Alpha, op.Shade));
+                        g.Draw(new DrawContext(list, op.Rect, Shifted(op.Transform, dx, dy, shift), op.Alpha, op.Shade));
                     }
                     catch (Exception ex)
                     {
@@ -212,7 +241,7 @@ public sealed class UiSystem
                 case DrawOpKind.Post:
                     try
                     {
-                        op.Post!.PostDraw(new DrawContext(list, op.Rect, op.Transform, op.Alpha, op.Shade));
+                        op.Post!.PostDraw(new DrawContext(list, op.Rect, Shifted(op.Transform, dx, dy, shift), op.Alpha, op.Shade));
                     }
                     catch (Exception ex)
                     {
@@ -220,14 +249,72 @@ public sealed class UiSystem
                     }
                     break;
                 case DrawOpKind.PushClip:
-                    list.PushClip(op.Clip);
+                    list.PushClip(Moved(op.Clip, dx, dy));
                     break;
                 case DrawOpKind.PopClip:
                     list.PopClip();
                     break;
+                case DrawOpKind.CacheBegin:
+                    DrawCached(list, i, dx, dy);
+                    i = op.End;
+                    break;
             }
         }
     }
+
+    // A kept picture: drawn again into its texture when its subtree draws differently, then placed as one quad.
+    private void DrawCached(DrawList list, int begin, int dx, int dy)
+    {
+        var op = _ops[begin];
+        var cache = op.Cache!;
+        var area = op.Clip;
+        if (!IsFresh(cache, begin, area))
+        {
+            if (cache.Target is not { IsDisposed: false } t || t.Width != area.Width || t.Height != area.Height)
+            {
+                cache.Target?.Dispose();
+                cache.Target = Texture.CreateTarget(area.Width, area.Height, cache.GameObject.Name);
+            }
+            cache.Content.Clear();
+            DrawRange(cache.Content, begin + 1, op.End, area.X, area.Y);
+            (_frameList ?? list).AddPass(cache.Target, cache.Content);
+            cache.Drawn.Clear();
+            for (int i = begin + 1; i < op.End; i++)
+                cache.Drawn.Add(Relative(_ops[i], begin, area));
+            cache.RenderCount++;
+        }
+        // The picture holds premultiplied colour: the opacity scales all four channels.
+        float a = op.Alpha;
+        list.AddQuad(cache.Target, area.X - dx, area.Y - dy, area.Right - dx, area.Bottom - dy, new Color(a, a, a, a));
+    }
+
+    private bool IsFresh(RenderCache cache, int begin, PixelRect area)
+    {
+        if (cache.Target is not { IsDisposed: false } t || t.Width != area.Width || t.Height != area.Height)
+            return false;
+        int end = _ops[begin].End;
+        if (cache.Drawn.Count != end - begin - 1)
+            return false;
+        for (int i = begin + 1; i < end; i++)
+        {
+            if (!cache.Drawn[i - begin - 1].Equals(Relative(_ops[i], begin, area)))
+                return false;
+        }
+        return true;
+    }
+
+    // An op as seen from the picture's origin, so a kept picture compares equal wherever the subtree sits.
+    private static DrawOp Relative(DrawOp op, int begin, PixelRect area) => op with
+    {
+        Transform = Affine2D.Compose(op.Transform, Affine2D.Translation(-area.X, -area.Y)),
+        Clip = op.Kind is DrawOpKind.PushClip or DrawOpKind.CacheBegin ? Moved(op.Clip, area.X, area.Y) : op.Clip,
+        End = op.Kind == DrawOpKind.CacheBegin ? op.End - begin : 0,
+    };
+
+    private static Affine2D Shifted(in Affine2D m, int dx, int dy, in Affine2D shift) =>
+        dx == 0 && dy == 0 ? m : Affine2D.Compose(m, shift);
+
+    private static PixelRect Moved(PixelRect r, int dx, int dy) => new(r.X - dx, r.Y - dy, r.Width, r.Height);
 
     /// <summary>The topmost element that takes hits at <paramref name="pixel"/>, or null.</summary>
     public Graphic? HitTest(Vector2 pixel)
@@ -301,6 +388,7 @@ public sealed class UiSystem
         Selectable? selectable = null;
         IPostDraw? post = null;
         RectMask? mask = null;
+        RenderCache? cache = null;
         foreach (var c in obj.ComponentList)
         {
             if (!c.IsActiveAndEnabled)
@@ -316,6 +404,9 @@ public sealed class UiSystem
                     break;
                 case RectMask m:
                     mask = m;
+                    break;
+                case RenderCache rc:
+                    cache = rc;
                     break;
                 case IPostDraw pd:
                     post ??= pd;
@@ -336,9 +427,30 @@ public sealed class UiSystem
         if (state.Alpha <= 0.001f)
             return;
 
-        // Under a mask, an element whose rectangle lies wholly outside the clip is neither drawn nor hit: a long
-        // list then emits only what shows. Its children are still visited, since they may lie elsewhere.
-        bool culled = state.Clip is { } visible && !Overlaps(visible, PixelBounds(rect, toPixel));
+        // An element whose rectangle lies wholly outside the screen or its mask's clip is neither drawn nor hit: a
+        // long list then emits only what shows. Its children are still visited, since they may lie elsewhere.
+        var bounds = PixelBounds(rect, toPixel);
+        var screen = new PixelRect(0, 0, (int)OutputSize.X, (int)OutputSize.Y);
+        var visible = state.Clip is { } clipped ? clipped.Intersect(screen) : screen;
+        bool culled = !Overlaps(visible, bounds);
+
+        // A kept picture covers what shows of the rectangle; the subtree is drawn into it at full opacity, and the
+        // object's opacity goes on the quad.
+        int cacheAt = -1;
+        float outerAlpha = state.Alpha;
+        if (cache != null && DrawsToTextures && !culled)
+        {
+            // Edges are smoothed a little past the rectangle: the picture keeps a margin for them.
+            var area = visible.Intersect(new PixelRect(bounds.X - CacheMargin, bounds.Y - CacheMargin,
+                bounds.Width + (2 * CacheMargin), bounds.Height + (2 * CacheMargin)));
+            if (area.Width > 0 && area.Height > 0 && area.Width <= MaxCacheSide && area.Height <= MaxCacheSide)
+            {
+                cacheAt = _ops.Count;
+                _ops.Add(new DrawOp(DrawOpKind.CacheBegin, null, null, rect, toPixel, state.Alpha, 0, area, 0, cache));
+                state = state with { Alpha = 1, Clip = area };
+            }
+        }
+
         if (!culled)
         {
             foreach (var c in obj.ComponentList)
@@ -375,8 +487,14 @@ public sealed class UiSystem
 
         if (mask != null)
             _ops.Add(new DrawOp(DrawOpKind.PopClip, null, null, rect, toPixel, 0, 0, default));
+        if (cacheAt >= 0)
+        {
+            _ops[cacheAt] = _ops[cacheAt] with { End = _ops.Count };
+            _ops.Add(new DrawOp(DrawOpKind.CacheEnd, null, null, rect, toPixel, 0, 0, default));
+        }
+        // After the picture: a focus outline may reach past the rectangle.
         if (post != null && !culled)
-            _ops.Add(new DrawOp(DrawOpKind.Post, null, post, rect, toPixel, state.Alpha, shade, default, post.DrawState));
+            _ops.Add(new DrawOp(DrawOpKind.Post, null, post, rect, toPixel, outerAlpha, shade, default, post.DrawState));
     }
 
     private static bool Overlaps(PixelRect a, PixelRect b) =>
@@ -394,19 +512,25 @@ public sealed class UiSystem
         float x1 = MathF.Max(MathF.Max(xs[0], xs[1]), MathF.Max(xs[2], xs[3]));
         float y0 = MathF.Min(MathF.Min(ys[0], ys[1]), MathF.Min(ys[2], ys[3]));
         float y1 = MathF.Max(MathF.Max(ys[0], ys[1]), MathF.Max(ys[2], ys[3]));
-        int ix = (int)MathF.Floor(x0), iy = (int)MathF.Floor(y0);
-        return new PixelRect(ix, iy, (int)MathF.Ceiling(x1) - ix, (int)MathF.Ceiling(y1) - iy);
+        // A thousandth of a pixel of rounding in the transforms does not widen the box by a whole pixel.
+        const float slack = 1e-3f;
+        int ix = (int)MathF.Floor(x0 + slack), iy = (int)MathF.Floor(y0 + slack);
+        return new PixelRect(ix, iy, (int)MathF.Ceiling(x1 - slack) - ix, (int)MathF.Ceiling(y1 - slack) - iy);
     }
 
-    private enum DrawOpKind
+    internal enum DrawOpKind
     {
         Graphic,
         Post,
         PushClip,
         PopClip,
+
+        /// <summary>Opens a kept picture: Clip is its area in pixels, Alpha the quad's opacity, End the index of its <see cref="CacheEnd"/>.</summary>
+        CacheBegin,
+        CacheEnd,
     }
 
-    private readonly record struct DrawOp(DrawOpKind Kind, Graphic? Graphic, IPostDraw? Post, RectF Rect, Affine2D Transform, float Alpha, float Shade, PixelRect Clip, int Version = 0);
+    internal readonly record struct DrawOp(DrawOpKind Kind, Graphic? Graphic, IPostDraw? Post, RectF Rect, Affine2D Transform, float Alpha, float Shade, PixelRect Clip, int Version = 0, RenderCache? Cache = null, int End = 0);
 
     private readonly record struct HitItem(Graphic Graphic, Affine2D Inverse, RectF Rect, PixelRect? Clip);
 }

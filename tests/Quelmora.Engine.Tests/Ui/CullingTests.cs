@@ -74,4 +74,25 @@ public sealed class CullingTests
             Assert.Equal(drawn + 1, f.Host.FramesDrawn);
         }
     }
+
+    // The 1080×1920 canvas spans ±540 × ±960 units around its centre; each box is 200 units square.
+    [Theory]
+    [InlineData(-700f, 0f, false)]
+    [InlineData(700f, 0f, false)]
+    [InlineData(0f, 1100f, false)]
+    [InlineData(0f, -1100f, false)]
+    [InlineData(-600f, 0f, true)]
+    [InlineData(0f, 1040f, true)]
+    [InlineData(0f, 0f, true)]
+    public void Without_a_mask_an_element_wholly_off_screen_is_neither_drawn_nor_hit(float x, float y, bool shown)
+    {
+        using var f = new UiFixture();
+        var box = f.Box("Box", new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(200, 200));
+        box.AddComponent<Image>();
+        f.Host.Step();
+
+        Assert.Equal(shown ? 1 : 0, f.Runtime.Ui.DrawnElementCount);
+        if (!shown)
+            Assert.Null(f.Runtime.Ui.HitTest(f.Runtime.Ui.CenterInPixels(box.Rect!)));
+    }
 }

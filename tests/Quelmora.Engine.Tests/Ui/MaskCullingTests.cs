@@ -75,13 +75,15 @@ public sealed class MaskCullingTests
     }
 
     [Fact]
-    public void Without_a_mask_nothing_is_culled()
+    public void Without_a_mask_only_the_screen_culls()
     {
         using var f = new UiFixture();
         var far = f.Box("Far", new Vector2(0.5f, 0.5f), new Vector2(0, 5000), new Vector2(100, 100));
         far.AddComponent<Image>().Color = RowColor(7);
+        var near = f.Box("Near", new Vector2(0.5f, 0.5f), new Vector2(0, 900), new Vector2(100, 100));
+        near.AddComponent<Image>().Color = RowColor(3);
         f.Host.Step();
 
-        Assert.Equal([7], DrawnRows(f));
+        Assert.Equal([3], DrawnRows(f));
     }
 }

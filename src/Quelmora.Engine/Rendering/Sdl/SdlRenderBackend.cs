@@ -62,6 +62,15 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         }
     }
 
+    /// <summary>Asks for a window of <paramref name="width"/> by <paramref name="height"/> and waits until the window system applied it; a resize event follows.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!SDL3.SDL_SetWindowSize(_window, width, height))
+            LastError = SDL3.SDL_GetError();
+        SDL3.SDL_SyncWindow(_window);
+    }
+
     /// <summary>The SDL id of the window, as carried by its events.</summary>
     internal SDL_WindowID WindowId => SDL3.SDL_GetWindowID(_window);
 
@@ -156,6 +165,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             {
                 _invalidated = true;
             }
+            if (e.Type is SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET or SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET)
+                DropTargets();
         }
         // The window destroyed from outside, or the display gone: quit as the close button does, so the run saves.
         if (_x11 is { Lost: true } && !sink.Skip(start).Any(x => x.Kind == InputEventKind.Quit))
@@ -168,6 +179,9 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(_disposed, this);
 
+        foreach (var pass in list.Passes)
+            DrawPass(pass);
+
         SDL3.SDL_SetRenderClipRect(_renderer, null);
         SDL3.SDL_SetRenderDrawColorFloat(_renderer, clear.R, clear.G, clear.B, clear.A);
         SDL3.SDL_RenderClear(_renderer);
@@ -177,6 +191,36 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         var shot = capture ? ReadPixels() : null;
         SDL3.SDL_RenderPresent(_renderer);
         return shot;
+    }
+
+    /// <inheritdoc />
+    public bool DrawsToTextures => true;
+
+    // The pictures in target textures are gone: disposed, they are drawn again into new ones.
+    private void DropTargets()
+    {
+        foreach (var texture in _textures.Where(t => t.IsTarget).ToList())
+            texture.Dispose();
+    }
+
+    // Draws a cached picture: blending onto transparent black leaves colour premultiplied by opacity, which the
+    // target's blend mode composes back exactly.
+    private void DrawPass(TargetPass pass)
+    {
+        var target = Prepare(pass.Target);
+        if (target == null)
+            return;
+        if (!SDL3.SDL_SetRenderTarget(_renderer, target))
+        {
+            LastError = SDL3.SDL_GetError();
+            return;
+        }
+        SDL3.SDL_SetRenderClipRect(_renderer, null);
+        SDL3.SDL_SetRenderDrawColorFloat(_renderer, 0, 0, 0, 0);
+        SDL3.SDL_RenderClear(_renderer);
+        DrawBatches(pass.Content);
+        SDL3.SDL_SetRenderClipRect(_renderer, null);
+        SDL3.SDL_SetRenderTarget(_renderer, null);
     }
 
     /// <inheritdoc />
@@ -430,24 +474,28 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         if (texture.Owner == this && texture.Native != 0)
         {
             var sdlTexture = (SDL_Texture*)texture.Native;
-            if (texture.TakeDirty() is { } dirty)
+            if (texture.TakeDirty() is { } dirty && !texture.IsTarget)
                 Upload(sdlTexture, texture, dirty);
             return sdlTexture;
         }
 
         // A texture drawn by another backend before moves here.
         texture.Owner?.Release(texture);
-        var created = SDL3.SDL_CreateTexture(_renderer, ByteOrderRgba, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC,
+        var created = SDL3.SDL_CreateTexture(_renderer, texture.IsTarget ? SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 : ByteOrderRgba,
+            texture.IsTarget ? SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET : SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC,
             texture.Width, texture.Height);
         if (created == null)
         {
             LastError = SDL3.SDL_GetError();
             return null;
         }
-        SDL3.SDL_SetTextureBlendMode(created, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-        SDL3.SDL_SetTextureScaleMode(created, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        SDL3.SDL_SetTextureBlendMode(created,
+            texture.IsTarget ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        // A picture is drawn pixel for pixel where it was made: the nearest texel is exact, and cheaper to fetch.
+        SDL3.SDL_SetTextureScaleMode(created, texture.IsTarget ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         texture.TakeDirty();
-        Upload(created, texture, new PixelRect(0, 0, texture.Width, texture.Height));
+        if (!texture.IsTarget)
+            Upload(created, texture, new PixelRect(0, 0, texture.Width, texture.Height));
         texture.Native = (nint)created;
         texture.Owner = this;
         _textures.Add(texture);

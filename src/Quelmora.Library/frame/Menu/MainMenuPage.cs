@@ -13,7 +13,8 @@ namespace Quelmora.Library.Frame.Menu;
 
 /// <summary>
 /// The main menu page: the logo and the player's name, the news panel, and the four large buttons with an icon,
-/// a label and the description beneath it.
+/// a label and the description beneath it. The header and each button are kept as pictures, so a frame that
+/// changes only the news draws them as one quad each.
 /// </summary>
 internal static class MainMenuPage
 {
@@ -70,6 +71,7 @@ internal static class MainMenuPage
     private static Label Header(GameObject body)
     {
         var header = UiKit.TopCentered(body, "Header", Theme.Margin, new Vector2(Theme.ContentWidth, 324));
+        header.AddComponent<RenderCache>();
         var logo = UiKit.Node(header, "Logo");
         logo.Rect!.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(Theme.ContentWidth, 124));
         var wordmark = UiKit.Label(logo, "Name", "Quelmora", WordmarkSize, Theme.Primary, TextAnchor.MiddleCenter, bold: true);
@@ -111,6 +113,7 @@ internal static class MainMenuPage
         var button = obj.AddComponent<Button>();
         button.FocusRadius = Theme.ButtonRadius;
         var group = obj.AddComponent<CanvasGroup>();
+        obj.AddComponent<RenderCache>();
 
         var tileObj = UiKit.Node(obj, "IconTile");
         tileObj.Rect!.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(IconTile, IconTile));

@@ -53,12 +53,23 @@ internal static class TitleArt
     public static PolygonGraphic Sparkle(GameObject parent, string name, float x, float y, float size, Color color, float period, float phase)
     {
         var sparkle = Shape(parent, name, x, y, new Vector2(size, size), PolygonGraphic.Sparkle(), color);
-        var twinkle = sparkle.GameObject.AddComponent<Twinkle>();
-        twinkle.Peak = color.A;
-        twinkle.Low = 0.6f;
+        Breathe(sparkle.GameObject, 0.6f, period, phase);
+        return sparkle;
+    }
+
+    /// <summary>
+    /// Lets <paramref name="obj"/>'s opacity breathe down to <paramref name="low"/> of its colour's. It is kept as a
+    /// small picture, so a breath redraws one quad, not its shape.
+    /// </summary>
+    public static Twinkle Breathe(GameObject obj, float low, float period, float phase)
+    {
+        obj.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        obj.AddComponent<RenderCache>();
+        var twinkle = obj.AddComponent<Twinkle>();
+        twinkle.Low = low;
         twinkle.Period = period;
         twinkle.Phase = phase;
-        return sparkle;
+        return twinkle;
     }
 
     /// <summary>The unit diamond.</summary>

@@ -6,7 +6,10 @@ using Quelmora.Library.Ui;
 
 namespace Quelmora.Library.Frame.TitleScreen;
 
-/// <summary>The title's night sky behind the logo: a soft glow of layered discs and a field of slowly breathing stars.</summary>
+/// <summary>
+/// The title's night sky behind the logo: the background and a soft glow kept as one still picture, and over it a
+/// field of slowly breathing stars, small quads of one shared picture, and two breathing sparkles.
+/// </summary>
 internal static class TitleBackdrop
 {
     private const int Stars = 34;
@@ -20,8 +23,12 @@ internal static class TitleBackdrop
         var sky = UiKit.Stretched(parent, "Sky");
         // The glow is wider than the canvas: clipped here, it stays out of a wide window's side bars.
         sky.AddComponent<RectMask>();
+        sky.AddComponent<RenderCache>();
+        UiKit.Background(sky);
         Glow(sky, glowY);
-        StarField(sky);
+        var stars = UiKit.Stretched(parent, "Stars");
+        stars.AddComponent<RectMask>();
+        StarField(stars);
         return sky;
     }
 
@@ -37,6 +44,8 @@ internal static class TitleBackdrop
 
     private static void StarField(GameObject sky)
     {
+        var disc = StarPicture.Make();
+        sky.AddComponent<TextureKeeper>().Texture = disc;
         var random = new Random(StarSeed);
         int placed = 0;
         while (placed < Stars)
@@ -48,7 +57,10 @@ internal static class TitleBackdrop
                 continue;
             float size = 4 + (float)(random.NextDouble() * 7);
             var color = random.Next(3) == 0 ? TitleArt.GoldLight : Color.White;
-            var star = TitleArt.Disc(sky, "Star" + placed, x, y, size, color.WithAlpha(0.35f + (float)(random.NextDouble() * 0.45)));
+            var star = TitleArt.Centered(sky, "Star" + placed, x, y, new Vector2(size, size)).AddComponent<Image>();
+            star.Texture = disc;
+            star.Color = color.WithAlpha(0.35f + (float)(random.NextDouble() * 0.45));
+            star.RaycastTarget = false;
             var twinkle = star.GameObject.AddComponent<Twinkle>();
             twinkle.Peak = star.Color.A;
             twinkle.Period = 2.5f + (float)(random.NextDouble() * 3);

@@ -9,7 +9,8 @@ namespace Quelmora.Library.Frame.TitleScreen;
 
 /// <summary>
 /// The application's logo, drawn as type and shapes: an emblem with an open book under a sparkle, the
-/// "Quelmora" wordmark in gold and "LIBRARY" between two gold rules. It fades in when the title starts.
+/// "Quelmora" wordmark in gold and "LIBRARY" between two gold rules. It fades in when the title starts. The still
+/// shapes and type are kept as one picture; the breathing sparkles lie over it in a layer of their own.
 /// </summary>
 internal static class TitleLogo
 {
@@ -32,24 +33,28 @@ internal static class TitleLogo
         var logo = UiKit.TopCentered(parent, "Logo", top, new Vector2(Width, Height));
         var group = logo.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
+        logo.AddComponent<RenderCache>();
+        var sparkles = UiKit.TopCentered(parent, "LogoSparkles", top, new Vector2(Width, Height));
+        var sparkleGroup = sparkles.AddComponent<CanvasGroup>();
+        sparkleGroup.BlocksRaycasts = false;
 
-        Emblem(logo);
+        Emblem(logo, sparkles);
         Wordmark(logo);
         Subtitle(logo);
 
         var tagline = TitleArt.Centered(logo, "Tagline", 0, TaglineY, new Vector2(Width, 48));
         UiKit.Label(tagline, "Text", "Quelmora Wars コンパニオンアプリ", Theme.CaptionSize, Theme.TextOnDarkSecondary);
 
-        TitleArt.Sparkle(logo, "SparkleA", 408, 232, 76, TitleArt.GoldLight, 3.2f, 0.1f);
-        TitleArt.Sparkle(logo, "SparkleB", -418, 420, 48, TitleArt.SkyLight.WithAlpha(0.9f), 4.1f, 0.55f);
-        TitleArt.Sparkle(logo, "SparkleC", 346, 452, 30, TitleArt.Gold, 2.7f, 0.8f);
-        TitleArt.Sparkle(logo, "SparkleD", -300, 196, 26, TitleArt.GoldLight.WithAlpha(0.8f), 3.6f, 0.3f);
+        TitleArt.Sparkle(sparkles, "SparkleA", 408, 232, 76, TitleArt.GoldLight, 3.2f, 0.1f);
+        TitleArt.Sparkle(sparkles, "SparkleB", -418, 420, 48, TitleArt.SkyLight.WithAlpha(0.9f), 4.1f, 0.55f);
+        TitleArt.Sparkle(sparkles, "SparkleC", 346, 452, 30, TitleArt.Gold, 2.7f, 0.8f);
+        TitleArt.Sparkle(sparkles, "SparkleD", -300, 196, 26, TitleArt.GoldLight.WithAlpha(0.8f), 3.6f, 0.3f);
 
-        Intro(logo, group);
+        Intro(logo, group, sparkles.Rect!, sparkleGroup);
         return logo;
     }
 
-    private static void Emblem(GameObject logo)
+    private static void Emblem(GameObject logo, GameObject sparkles)
     {
         var ring = TitleArt.Disc(logo, "EmblemRing", 0, EmblemY, 244, TitleArt.EmblemTop);
         ring.GradientBottom = TitleArt.EmblemBottom;
@@ -72,7 +77,7 @@ internal static class TitleLogo
             Line(logo, $"LineLeft{i}", -40, y, 46);
             Line(logo, $"LineRight{i}", 40, y, 46);
         }
-        TitleArt.Sparkle(logo, "EmblemSparkle", 0, EmblemY - 58, 46, TitleArt.GoldLight, 2.4f, 0);
+        TitleArt.Sparkle(sparkles, "EmblemSparkle", 0, EmblemY - 58, 46, TitleArt.GoldLight, 2.4f, 0);
         TitleArt.Shape(logo, "EmblemGemLeft", -122, EmblemY, new Vector2(26, 26), TitleArt.Diamond(), TitleArt.Gold);
         TitleArt.Shape(logo, "EmblemGemRight", 122, EmblemY, new Vector2(26, 26), TitleArt.Diamond(), TitleArt.Gold);
     }
@@ -118,7 +123,8 @@ internal static class TitleLogo
         }
     }
 
-    private static void Intro(GameObject logo, CanvasGroup group)
+    // The logo and its sparkles rise and fade in together.
+    private static void Intro(GameObject logo, CanvasGroup group, RectTransform sparkleRect, CanvasGroup sparkleGroup)
     {
         var rect = logo.Rect!;
         var rest = rect.AnchoredPosition;
@@ -127,14 +133,18 @@ internal static class TitleLogo
         {
             float eased = 1 - ((1 - n) * (1 - n) * (1 - n));
             group.Alpha = eased;
+            sparkleGroup.Alpha = eased;
             rect.AnchoredPosition = rest - new Vector2(0, IntroRise * (1 - eased));
+            sparkleRect.AnchoredPosition = rect.AnchoredPosition;
         };
         var shown = new AnimatorState("Shown")
         {
             Apply = (_, _) =>
             {
                 group.Alpha = 1;
+                sparkleGroup.Alpha = 1;
                 rect.AnchoredPosition = rest;
+                sparkleRect.AnchoredPosition = rest;
             },
         };
         logo.AddComponent<Animator>().AddState(intro).AddState(shown);

@@ -63,7 +63,8 @@ public static class FileSelectorTableView
         scroll.Content = content.Rect;
         ScrollIndicator.Add(view, scroll, 12, Theme.TextOnDarkSecondary.WithAlpha(0.25f), Theme.TextOnDarkSecondary);
 
-        var template = new Template(CellName, (rt, under) => Cell(rt, under, movieSelector, pictures));
+        var texts = new MovieCellTexts();
+        var template = new Template(CellName, (rt, under) => Cell(rt, under, movieSelector, pictures, texts));
         var cellBase = template.Instantiate(runtime, content);
         // The template is never shown (the list view hides it again at start); its clones are.
         cellBase.SetActive(false);
@@ -72,7 +73,7 @@ public static class FileSelectorTableView
         return table;
     }
 
-    private static GameObject Cell(Runtime runtime, GameObject? parent, IMovieCellTarget movieSelector, IPictureCache pictures)
+    private static GameObject Cell(Runtime runtime, GameObject? parent, IMovieCellTarget movieSelector, IPictureCache pictures, MovieCellTexts texts)
     {
         var cell = new GameObject(runtime, CellName, parent);
         cell.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(CellWidth, CellHeight));
@@ -119,7 +120,7 @@ public static class FileSelectorTableView
         Bar(movieBase, "MovieDownloadGauge", Theme.Secondary);
         Bar(movieBase, "MovieSavingGauge", Theme.Primary);
 
-        cell.AddComponent<FileSelectorTableViewCell>().Bind(movieSelector, pictures);
+        cell.AddComponent<FileSelectorTableViewCell>().Bind(movieSelector, pictures, texts);
         return cell;
     }
 

@@ -54,6 +54,8 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
 
     private IMovieCellTarget _movieSelector = null!;
     private IPictureCache _pictures = null!;
+    private MovieCellTexts _texts = null!;
+    private long _restShown = -1;
     private bool _bound;
     private bool _partsFound;
 
@@ -96,14 +98,19 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
     /// <summary>The button shown now.</summary>
     public ButtonMode shownButton => _buttonMode;
 
-    /// <summary>Names the screen that takes the presses and the picture cache; called once by the template's builder.</summary>
-    public void Bind(IMovieCellTarget movieSelector, IPictureCache pictures)
+    /// <summary>
+    /// Names the screen that takes the presses, the picture cache and the list's shared texts; called once by the
+    /// template's builder.
+    /// </summary>
+    public void Bind(IMovieCellTarget movieSelector, IPictureCache pictures, MovieCellTexts texts)
     {
         SceneBinding.RequireFirstBind(this, _bound);
         ArgumentNullException.ThrowIfNull(movieSelector);
         ArgumentNullException.ThrowIfNull(pictures);
+        ArgumentNullException.ThrowIfNull(texts);
         _movieSelector = movieSelector;
         _pictures = pictures;
+        _texts = texts;
         _bound = true;
     }
 
@@ -120,16 +127,18 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
     /// The rest time "mm:ss" of a download at <paramref name="speed"/> bytes per second (positive), cut to whole
     /// seconds; 99:99 from <see cref="RestSecondsCap"/> seconds on. A stored size past the whole counts as done.
     /// </summary>
-    internal static string RestTimeText(long fileSize, long loadedSize, long speed)
+    internal static string RestTimeText(long fileSize, long loadedSize, long speed) => RestTimeText(RestSeconds(fileSize, loadedSize, speed));
+
+    // Whole seconds left, or RestSecondsCap for 99:99.
+    internal static long RestSeconds(long fileSize, long loadedSize, long speed)
     {
         double restSeconds = (fileSize - Math.Max(loadedSize, 0)) / (double)speed;
-        long minutes = 99, seconds = 99;
-        if (restSeconds < RestSecondsCap)
-        {
-            long rest = Math.Max((long)restSeconds, 0);
-            minutes = rest / 60;
-            seconds = rest % 60;
-        }
+        return restSeconds < RestSecondsCap ? Math.Max((long)restSeconds, 0) : RestSecondsCap;
+    }
+
+    internal static string RestTimeText(long rest)
+    {
+        long minutes = rest >= RestSecondsCap ? 99 : rest / 60, seconds = rest >= RestSecondsCap ? 99 : rest % 60;
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}", minutes, seconds);
     }
 
@@ -157,16 +166,17 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
         ArgumentNullException.ThrowIfNull(data);
         FindParts();
         _fileData = data;
-        _dateText.Text = FileDateString(data);
+        var texts = _texts.For(data);
+        _dateText.Text = texts.Date;
 
         _replayCastImageURL = data.castImageURL1;
         _replayGameModeImageURL = data.gameModeImageURL;
         _replayCastImage.Texture = _pictures.GetTexture(_replayCastImageURL);
         _replayGameModeImage.Texture = _pictures.GetTexture(_replayGameModeImageURL);
 
-        _replayCastText.Text = OutsideText.Cut(data.cast, NameLength);
-        _replayPlayerText.Text = PlayerLines(data);
-        _replaySizeText.Text = Tool.BytesToMBytes(data.fileSize).ToString(CultureInfo.InvariantCulture) + "MB";
+        _replayCastText.Text = texts.Cast;
+        _replayPlayerText.Text = texts.Players;
+        _replaySizeText.Text = texts.Size;
 
         _pictures.Request(_replayCastImageURL);
         _pictures.Request(_replayGameModeImageURL);
@@ -234,7 +244,13 @@ public sealed partial class FileSelectorTableViewCell : TableViewCell<MovieFileD
         else
         {
             _restTimeObj.SetActive(true);
-            _restTimeText.Text = RestTimeText(data.fileSize, data.loadedSize, data.loadSpeedBytesPerSec);
+            // The text changes once a second at most: it is made only then.
+            long rest = RestSeconds(data.fileSize, data.loadedSize, data.loadSpeedBytesPerSec);
+            if (rest != _restShown)
+            {
+                _restShown = rest;
+                _restTimeText.Text = _texts.RestTime(rest);
+            }
         }
         downloadBarTrans.LocalScale = new Vector2(barRate, 1);
     }

@@ -181,8 +181,10 @@ public abstract class TableViewController<T> : ViewBase
                 var last = _cells.Last!.Value;
                 MoveCellToIndex(cell, last.dataIndex + 1);
                 cell.top = last.bottom - new Vector2(0, _spacingHeight);
+                // The node moves with its cell: recycling allocates nothing.
+                var node = _cells.First;
                 _cells.RemoveFirst();
-                _cells.AddLast(cell);
+                _cells.AddLast(node);
             }
             ShowMovedCells();
             FillVisibleRectWithCells();
@@ -196,8 +198,9 @@ public abstract class TableViewController<T> : ViewBase
                 var first = _cells.First!.Value;
                 MoveCellToIndex(cell, first.dataIndex - 1);
                 cell.bottom = first.top + new Vector2(0, _spacingHeight);
+                var node = _cells.Last;
                 _cells.RemoveLast();
-                _cells.AddFirst(cell);
+                _cells.AddFirst(node);
             }
             ShowMovedCells();
         }

@@ -1,0 +1,40 @@
+using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Rendering;
+using Quelmora.Testing.Pixels;
+using Xunit.Abstractions;
+using static Quelmora.Testing.Screenshots.ScreenshotFolder;
+
+namespace Quelmora.Desktop.Tests.Screens;
+
+/// <summary>Shoots one moment drawn shape by shape and with kept pictures, and checks the two frames agree.</summary>
+internal static class PictureComparison
+{
+    public static void AssertSame(HeadlessHost host, string name, ITestOutputHelper output)
+    {
+        host.Runtime.Ui.DrawsToTextures = false;
+        var direct = Capture(host, name + "-drawn-directly.png");
+        host.Runtime.Ui.DrawsToTextures = true;
+        var kept = Capture(host, name + "-kept-pictures.png");
+
+        Assert.Equal((direct.Width, direct.Height), (kept.Width, kept.Height));
+        int worst = 0;
+        for (int i = 0; i < direct.Rgba.Length; i += 4)
+        {
+            for (int c = 0; c < 3; c++)
+                worst = Math.Max(worst, Math.Abs(direct.Rgba[i + c] - kept.Rgba[i + c]));
+        }
+        // Premultiplied pictures round once more than shapes blended straight onto the frame: a step or two.
+        int differing = PixelCheck.Differing(direct, kept, 0, 0, direct.Width, direct.Height, threshold: 6);
+        output.WriteLine($"{name}: {differing} pixels differ by more than 6 (sum of channels), at most {worst} in a channel");
+        Assert.True(differing < direct.Width * direct.Height / 1000, $"{differing} pixels differ (at most {worst})");
+        Assert.True(worst <= 8, $"a pixel differs by {worst}");
+    }
+
+    // The same moment twice: a frame that moves no time, so nothing animates between the two.
+    private static PixelImage Capture(HeadlessHost host, string name)
+    {
+        Assert.True(host.RequestScreenshot(PathFor(name)));
+        host.Step(0f);
+        return host.LastCapture!;
+    }
+}
