@@ -4,6 +4,7 @@ using Quelmora.Engine.Core;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Text;
 using Quelmora.Engine.Ui;
+using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.News;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Ui.Art;
@@ -46,8 +47,9 @@ internal static class MainMenuPage
     /// <summary>The buttons' labels, for glyphs prepared ahead.</summary>
     internal static string ButtonLabels => string.Concat(Buttons.Select(b => b.Label));
 
-    /// <summary>The buttons' descriptions, for glyphs prepared ahead.</summary>
-    internal static string ButtonDescriptions => string.Concat(Buttons.Select(b => b.Description));
+    /// <summary>The buttons' descriptions, a member's and a guest's, for glyphs prepared ahead.</summary>
+    internal static string ButtonDescriptions => string.Concat(Buttons.Select(b => b.Description))
+        + Setting.Text.GuestMainMenuText0 + Setting.Text.GuestMainMenuText1 + Setting.Text.GuestMainMenuText2;
 
     public static GameObject Build(GameObject contents)
     {
