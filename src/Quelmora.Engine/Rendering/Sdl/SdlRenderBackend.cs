@@ -424,6 +424,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             return sdlTexture;
         }
 
+        // Never drawn before: nothing of it is uploaded anywhere yet.
+        bool fresh = texture.Owner == null;
         // A texture drawn by another backend before moves here.
         texture.Owner?.Release(texture);
         var created = SDL3.SDL_CreateTexture(_renderer, ByteOrderRgba, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC,
@@ -435,8 +437,13 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         }
         SDL3.SDL_SetTextureBlendMode(created, SDL_BlendMode.SDL_BLENDMODE_BLEND);
         SDL3.SDL_SetTextureScaleMode(created, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        texture.TakeDirty();
-        Upload(created, texture, new PixelRect(0, 0, texture.Width, texture.Height));
+        // A mostly empty glyph page costs its full size to upload; only what is drawn of it goes up, unless it moves
+        // from another backend, which took the changes already.
+        var changed = texture.TakeDirty();
+        if (!texture.DrawsChangedRegionsOnly || !fresh)
+            Upload(created, texture, new PixelRect(0, 0, texture.Width, texture.Height));
+        else if (changed is { } region)
+            Upload(created, texture, region);
         texture.Native = (nint)created;
         texture.Owner = this;
         _textures.Add(texture);
