@@ -23,6 +23,9 @@ public sealed class AppSettings
     /// <summary>True writes frame times on standard output (see <see cref="FrameReporter"/>), for the start-up harness.</summary>
     public const string ReportFramesKey = "report-frames";
 
+    /// <summary>True also writes, after each frame line, where the frame before it spent its time (for profiling).</summary>
+    public const string ReportFramePartsKey = "report-frame-parts";
+
     // Invalid bytes are an error here instead of quietly becoming replacement characters.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -44,6 +47,7 @@ public sealed class AppSettings
         [SettingHosts.StorePortKey] = ServerPorts.Store.ToString(CultureInfo.InvariantCulture),
         [ReportScenesKey] = "false",
         [ReportFramesKey] = "false",
+        [ReportFramePartsKey] = "false",
         [BundledServerStarter.StartDelayKey] = "0",
     };
 
@@ -68,6 +72,9 @@ public sealed class AppSettings
 
     /// <summary>True when frame times are written on standard output.</summary>
     public bool ReportFrames => Get(ReportFramesKey).ToLowerInvariant() is "true" or "1" or "yes" or "on";
+
+    /// <summary>True when each frame line is followed by the phases of the frame before it.</summary>
+    public bool ReportFrameParts => Get(ReportFramePartsKey).ToLowerInvariant() is "true" or "1" or "yes" or "on";
 
     /// <summary>Reads defaults, the settings file, the environment and <paramref name="args"/>.</summary>
     /// <param name="errors">Where a settings file that cannot be used is reported (standard error by default).</param>

@@ -22,7 +22,7 @@ try
     if (settings.ReportScenes)
         host.Runtime.SceneLoaded += name => Console.WriteLine("scene: " + name);
     if (settings.ReportFrames)
-        FrameReporter.Attach(host.Runtime, Console.Out);
+        FrameReporter.Attach(host.Runtime, Console.Out, phases: settings.ReportFrameParts ? () => host.LastPhases : null);
     // A start that fails later leaves the application running: its requests then fail as an unreachable server's do.
     servers?.Servers.ContinueWith(t => ServerStartReport.Write(Console.Error, t.Exception!.GetBaseException()),
         CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);

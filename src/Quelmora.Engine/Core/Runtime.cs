@@ -74,6 +74,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = string.Empty;
 
+    /// <summary>Stopwatch ticks spent loading scenes so far (tearing the old one down and building the new).</summary>
+    public long SceneLoadTicks { get; private set; }
+
     /// <summary>Raised after a scene has been built.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -355,6 +358,7 @@ public sealed class Runtime : IDisposable
 
     private void LoadPendingScene()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         string name = _pendingScene!;
         _pendingScene = null;
         FlushDestroyed();
@@ -366,6 +370,7 @@ public sealed class Runtime : IDisposable
         ActiveSceneName = name;
         using (BeginBatch())
             Scenes.Get(name)(this);
+        SceneLoadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         SceneLoaded?.Invoke(name);
     }
 

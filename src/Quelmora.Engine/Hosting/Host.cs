@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Rendering;
 
@@ -55,12 +56,17 @@ public abstract class Host : IDisposable
     /// <summary>True when the last frame was drawn (see <see cref="FramesDrawn"/>).</summary>
     public bool LastFrameDrawn { get; private set; }
 
+    /// <summary>Where the last frame's time went, for profiling start-up and transitions.</summary>
+    public FramePhases LastPhases { get; private set; }
+
     /// <summary>
     /// Runs one frame with <paramref name="deltaTime"/> seconds elapsed: input, the runtime's frame and layout always;
     /// drawing only when input arrived, the layout or an element's content changed, or a redraw was asked for.
     /// </summary>
     public void RunFrame(float deltaTime)
     {
+        long start = Stopwatch.GetTimestamp();
+        long load = Runtime.SceneLoadTicks;
         _events.Clear();
         Backend.PollEvents(_events);
         bool invalidated = _events.Count > 0 || (Backend is IFramePacer { } pacer && pacer.TakeInvalidated());
@@ -73,8 +79,18 @@ public abstract class Host : IDisposable
             else if (e.Kind is InputEventKind.Paused or InputEventKind.Resumed)
                 Runtime.SetPaused(e.Kind == InputEventKind.Paused);
         }
+        long input = Stopwatch.GetTimestamp();
         Runtime.Frame(deltaTime, _events);
+        long logic = Stopwatch.GetTimestamp();
         Runtime.Ui.UpdateLayout();
+        long layout = Stopwatch.GetTimestamp();
+        LastPhases = new FramePhases(
+            Events: Ms(start, input),
+            SceneLoad: (Runtime.SceneLoadTicks - load) * 1000.0 / Stopwatch.Frequency,
+            Logic: Ms(input, logic) - ((Runtime.SceneLoadTicks - load) * 1000.0 / Stopwatch.Frequency),
+            Layout: Ms(logic, layout),
+            DrawList: 0,
+            Render: 0);
         bool redraw = Runtime.TakeRedrawRequest();
         bool draw = invalidated || redraw || Runtime.Ui.LayoutChanged || _capturePath != null || !_drawnOnce;
         LastFrameDrawn = draw;
@@ -86,8 +102,10 @@ public abstract class Host : IDisposable
             return;
         _drawList.Clear();
         Runtime.Ui.Draw(_drawList);
+        long drawn = Stopwatch.GetTimestamp();
         bool capture = _capturePath != null;
         var image = Backend.Render(_drawList, Runtime.Ui.BackgroundColor, capture);
+        LastPhases = LastPhases with { DrawList = Ms(layout, drawn), Render = Ms(drawn, Stopwatch.GetTimestamp()) };
         if (capture)
         {
             _lastCapture = image;
@@ -96,6 +114,8 @@ public abstract class Host : IDisposable
             _capturePath = null;
         }
     }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Asks for a PNG screenshot of the next drawn frame at <paramref name="path"/>; false without a window.</summary>
     public bool RequestScreenshot(string path)

@@ -50,6 +50,24 @@ public sealed class Texture : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>
+    /// True when only the regions marked changed are ever drawn (a glyph atlas page, filled as glyphs arrive): the
+    /// backend uploads those alone, even when it first makes the native texture, and leaves the rest undefined.
+    /// Setting it clears the changed region the constructor marked.
+    /// </summary>
+    public bool DrawsChangedRegionsOnly
+    {
+        get => _drawsChangedRegionsOnly;
+        init
+        {
+            _drawsChangedRegionsOnly = value;
+            if (value)
+                _dirty = null;
+        }
+    }
+
+    private readonly bool _drawsChangedRegionsOnly;
+
     /// <summary>Set by the backend that holds the native texture.</summary>
     public ITextureOwner? Owner { get; set; }
 

@@ -222,7 +222,8 @@ public sealed class GlyphAtlas : IDisposable
             for (int col = 0; col < w; col++, dst += 4)
                 pixels[dst] = coverage[src + col];
         }
-        page.MarkDirty(new PixelRect(x, y, w, h));
+        // With its transparent border, which filtering at the glyph's edges reads.
+        page.MarkDirty(new PixelRect(x - Padding, y - Padding, w + (2 * Padding), h + (2 * Padding)));
 
         float inv = 1f / PageSize;
         return new GlyphEntry(page, x * inv, y * inv, (x + w) * inv, (y + h) * inv, offsetX, offsetY, w, h);
@@ -276,7 +277,8 @@ public sealed class GlyphAtlas : IDisposable
             pixels[i + 1] = 255;
             pixels[i + 2] = 255;
         }
-        var page = new Texture(PageSize, PageSize, pixels, $"glyphs {PixelSize}px #{_pages.Count + 1}");
+        // Only the glyphs' boxes are drawn, so a backend uploads those alone, not the empty rest of the page.
+        var page = new Texture(PageSize, PageSize, pixels, $"glyphs {PixelSize}px #{_pages.Count + 1}") { DrawsChangedRegionsOnly = true };
         _pages.Add(page);
         return page;
     }

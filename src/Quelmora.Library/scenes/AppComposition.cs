@@ -3,6 +3,7 @@ using Quelmora.Library.Frame.Alerts;
 using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Frame.TitleScreen;
+using Quelmora.Library.ListView.MovieList;
 using Quelmora.Library.Movies.Confirm;
 using Quelmora.Library.Ui.Art;
 using Quelmora.Library.Ui;
@@ -28,6 +29,7 @@ public static class AppComposition
         TextResources.Register(runtime.Resources);
         Pictures.Register(runtime.Resources, info.PrepareAhead);
         MoviePictures.Register(runtime.Resources, info.PrepareAhead);
+        MovieCellArt.Register(runtime.Resources, info.PrepareAhead);
         runtime.Scenes.Register(SceneNames.FirstBoot, FirstBootScene.Build);
         runtime.Scenes.Register(SceneNames.Title, r => TitleScene.Build(r, info));
         runtime.Scenes.Register(SceneNames.Game, GameScene.Build);

@@ -11,7 +11,7 @@ namespace Quelmora.Library.Scenes;
 /// <summary>
 /// The glyphs of the first screens, rasterised ahead by the text system's preparer so that no screen spends its
 /// first frame on them: the boot scene's sizes while the window opens, then, while the boot scene shows, the
-/// sizes of the title, the terms window and the main menu, and the terms text itself.
+/// sizes of the title, the terms window and the main menu, the terms text itself and the main menu's buttons.
 /// </summary>
 public static class GlyphPlan
 {
@@ -20,7 +20,8 @@ public static class GlyphPlan
 
     /// <summary>Design font sizes of the title, the terms window and the main menu.</summary>
     public static ImmutableArray<float> NextSizes { get; } =
-        [TitleLogo.WordmarkSize, MainMenuPage.WordmarkSize, Theme.TitleSize, Theme.ButtonSize, Theme.BodySize, TermsWindowView.TermsSize, Theme.CaptionSize];
+        [TitleLogo.WordmarkSize, MainMenuPage.WordmarkSize, MainMenuPage.ButtonLabelSize, Theme.TitleSize, Theme.ButtonSize, Theme.BodySize,
+            TermsWindowView.TermsSize, Theme.CaptionSize];
 
     /// <summary>
     /// The bitmap sizes of <paramref name="sizes"/> in a window that shows the canvas at <paramref name="pixelScale"/>;
@@ -61,6 +62,10 @@ public static class GlyphPlan
             texts.Add((size, TitleScene.MemberStartCaption + TitleScene.GuestStartCaption + TermsWindowView.Heading
                 + TermsWindowView.AgreeCaption + TermsWindowView.DeclineCaption));
         }
+        foreach (int size in PixelSizes([MainMenuPage.ButtonLabelSize], scale, settling: true))
+            texts.Add((size, MainMenuPage.ButtonLabels));
+        foreach (int size in PixelSizes([Theme.CaptionSize], scale, settling: true))
+            texts.Add((size, MainMenuPage.ButtonDescriptions));
         foreach (var (size, text) in texts)
             preparer.Prepare(size, text, withCommonSet: false);
         // Only the sizes the screens rest at get their atlases (a page each) ahead; the in-between sizes of a settling

@@ -55,7 +55,8 @@ public sealed class MovieWindowsScreenshotTests : IAsyncLifetime
         using var host = EnterGame();
         var app = new AppDriver(host);
         var record = SeedMovie(0);
-        var screen = app.Get<ReplayDownload>(Page);
+        // Asked for before the scene has built it: built at once.
+        var screen = ContentsSwitcher.instance!.GetContent(MainContentsID.ReplayDownload)!.GetRequiredComponent<ReplayDownload>();
         screen.SetTargetData(record.id);
         Assert.True(ContentsSwitcher.instance!.ChangeContents(MainContentsID.ReplayDownload, true));
         RunRealTimeUntil(host, () => !ContentsSwitcher.instance.nowTransitioning && Loaded(record.castImageURL0), "the slide and the cast picture");

@@ -23,12 +23,14 @@ public sealed class GlyphAtlasTests(FontFixture font) : IClassFixture<FontFixtur
     }
 
     [Fact]
-    public void A_glyph_is_white_coverage_in_its_page_and_marks_that_region_dirty()
+    public void A_glyph_is_white_coverage_in_its_page_and_marks_that_region_dirty_with_its_border()
     {
         using var atlas = new GlyphAtlas(_face, 40);
         atlas.Get('A');
         var page = atlas.Pages[0];
-        page.TakeDirty();
+        // Only the glyphs' boxes are ever drawn: the backend uploads those, not the whole page.
+        Assert.True(page.DrawsChangedRegionsOnly);
+        Assert.NotEqual(new PixelRect(0, 0, page.Width, page.Height), page.TakeDirty());
         var e = atlas.Get('量');
 
         Assert.Same(page, e.Texture);
@@ -48,7 +50,8 @@ public sealed class GlyphAtlasTests(FontFixture font) : IClassFixture<FontFixtur
             }
         }
         Assert.True(ink > e.Width * e.Height / 10, "the glyph has hardly any ink");
-        Assert.Equal(new PixelRect(x0, y0, e.Width, e.Height), page.TakeDirty());
+        // The transparent pixel around it, read by filtering at its edges, goes up with it.
+        Assert.Equal(new PixelRect(x0 - 1, y0 - 1, e.Width + 2, e.Height + 2), page.TakeDirty());
         // Ideographs stand on the baseline and reach up about an em.
         Assert.InRange(e.OffsetY, -40, -25);
         Assert.InRange(e.Height, 30, 44);

@@ -479,6 +479,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             return sdlTexture;
         }
 
+        // Never drawn before: nothing of it is uploaded anywhere yet.
+        bool fresh = texture.Owner == null;
         // A texture drawn by another backend before moves here.
         texture.Owner?.Release(texture);
         var created = SDL3.SDL_CreateTexture(_renderer, texture.IsTarget ? SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 : ByteOrderRgba,
@@ -493,9 +495,21 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             texture.IsTarget ? SDL_BlendMode.SDL_BLENDMODE_BLEND_PREMULTIPLIED : SDL_BlendMode.SDL_BLENDMODE_BLEND);
         // A picture is drawn pixel for pixel where it was made: the nearest texel is exact, and cheaper to fetch.
         SDL3.SDL_SetTextureScaleMode(created, texture.IsTarget ? SDL_ScaleMode.SDL_SCALEMODE_NEAREST : SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        texture.TakeDirty();
-        if (!texture.IsTarget)
+        // A mostly empty glyph page costs its full size to upload; only what is drawn of it goes up, unless it moves
+        // from another backend, which took the changes already. A render target has nothing to upload.
+        var changed = texture.TakeDirty();
+        if (texture.IsTarget)
+        {
+            // Drawn into by its cache pass.
+        }
+        else if (!texture.DrawsChangedRegionsOnly || !fresh)
+        {
             Upload(created, texture, new PixelRect(0, 0, texture.Width, texture.Height));
+        }
+        else if (changed is { } region)
+        {
+            Upload(created, texture, region);
+        }
         texture.Native = (nint)created;
         texture.Owner = this;
         _textures.Add(texture);

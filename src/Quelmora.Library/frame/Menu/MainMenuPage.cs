@@ -4,6 +4,7 @@ using Quelmora.Engine.Core;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Text;
 using Quelmora.Engine.Ui;
+using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.News;
 using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.Ui.Art;
@@ -19,6 +20,9 @@ namespace Quelmora.Library.Frame.Menu;
 internal static class MainMenuPage
 {
     internal const float WordmarkSize = 96;
+
+    /// <summary>The design font size of the buttons' labels.</summary>
+    internal const float ButtonLabelSize = 52;
 
     private const float ButtonTop = 752;
     private const float ButtonHeight = 240;
@@ -40,6 +44,13 @@ internal static class MainMenuPage
         ("SettingButton", "設定", "TARVO IDやRavikカード、プッシュ通知の設定ができます", Pictures.MenuSetting, Color.FromHex("#3f9f86")),
         ("EtcButton", "その他", "利用規約やライセンス情報、OrbiskWi-Fiの案内を確認できます", Pictures.MenuEtc, Color.FromHex("#8a6fd1")),
     ];
+
+    /// <summary>The buttons' labels, for glyphs prepared ahead.</summary>
+    internal static string ButtonLabels => string.Concat(Buttons.Select(b => b.Label));
+
+    /// <summary>The buttons' descriptions, a member's and a guest's, for glyphs prepared ahead.</summary>
+    internal static string ButtonDescriptions => string.Concat(Buttons.Select(b => b.Description))
+        + Setting.Text.GuestMainMenuText0 + Setting.Text.GuestMainMenuText1 + Setting.Text.GuestMainMenuText2;
 
     public static GameObject Build(GameObject contents)
     {
@@ -128,7 +139,7 @@ internal static class MainMenuPage
         iconImage.Fill = ImageFill.PreserveAspect;
         iconImage.RaycastTarget = false;
 
-        GamePage.CardText(obj, "Label", label, 36, 76, 52, Theme.TextOnLight, bold: true, left: TextLeft, right: TextRight).Wrap = false;
+        GamePage.CardText(obj, "Label", label, 36, 76, ButtonLabelSize, Theme.TextOnLight, bold: true, left: TextLeft, right: TextRight).Wrap = false;
         var text = GamePage.CardText(obj, "Description", description, 116, 92, Theme.CaptionSize, Theme.TextOnLightSecondary,
             left: TextLeft, right: TextRight);
         text.Alignment = TextAnchor.UpperLeft;

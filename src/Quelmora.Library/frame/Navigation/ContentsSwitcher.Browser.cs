@@ -8,8 +8,8 @@ namespace Quelmora.Library.Frame.Navigation;
 
 public sealed partial class ContentsSwitcher
 {
-    /// <summary>The member-site content of the table's <see cref="MainContentsID.Melvex"/> entry; null when it has none.</summary>
-    private MelvexContents? _melvexContents;
+    /// <summary>The member-site content of the table's <see cref="MainContentsID.Melvex"/> entry (built when first asked for); null when it has none.</summary>
+    private MelvexContents? _melvexContents => ContentOf(MainContentsID.Melvex)?.GetComponent<MelvexContents>();
 
     /// <summary>
     /// Opens the member site for the current user: the guest page for a guest, the login content for a member

@@ -32,9 +32,6 @@ public sealed partial class ContentsSwitcher : Component
     /// <summary>Shown for the whole life of the scene beside the main contents.</summary>
     private GameObject _subContents = null!;
 
-    /// <summary>The content objects, indexed by <see cref="MainContentsID"/>; reserved entries stay empty.</summary>
-    private GameObject?[] _contents = [];
-
     private MainContentsID _activeContentNo = MainContentsID.TopMenu;
     private MainContentsID _prevContentNo = (MainContentsID)(-1);
     private float _transitionTimer = -1;
@@ -57,21 +54,6 @@ public sealed partial class ContentsSwitcher : Component
 
     /// <summary>The registered back buttons, oldest first.</summary>
     internal IReadOnlyList<BackButtonRegister> BackButtons => _backButtonList;
-
-    /// <summary>
-    /// Hands over the scene's contents: <paramref name="subContents"/>, shown beside them for the whole scene, and
-    /// the content objects indexed by <see cref="MainContentsID"/> (null for a reserved entry). Called once, by
-    /// the scene's builder.
-    /// </summary>
-    public void Bind(GameObject subContents, IReadOnlyList<GameObject?> contents)
-    {
-        SceneBinding.RequireFirstBind(this, _bound);
-        ArgumentNullException.ThrowIfNull(subContents);
-        ArgumentNullException.ThrowIfNull(contents);
-        _subContents = subContents;
-        _contents = [.. contents];
-        _bound = true;
-    }
 
     /// <summary>
     /// Requests a switch to <paramref name="next_id"/> (or the previous content for <see cref="MainContentsID.PREVPAGE"/>);
@@ -184,7 +166,6 @@ public sealed partial class ContentsSwitcher : Component
     {
         SceneBinding.RequireBound(this, _bound);
         AppRun.Current.ContentsSwitcher = this;
-        _melvexContents = ContentOf(MainContentsID.Melvex)?.GetComponent<Web.Browser.MelvexContents>();
     }
 
     protected override void OnStart()
@@ -209,6 +190,7 @@ public sealed partial class ContentsSwitcher : Component
         }
         if (Tool.PushBackKey())
             PushBackKey();
+        BuildNextContent();
     }
 
     protected override void OnDestroyed()
@@ -264,12 +246,6 @@ public sealed partial class ContentsSwitcher : Component
                 return;
             }
         }
-    }
-
-    private GameObject? ContentOf(MainContentsID id)
-    {
-        int index = (int)id;
-        return index >= 0 && index < _contents.Length ? _contents[index] : null;
     }
 
     private static RectTransform? MoveBaseOf(GameObject? content) => content?.FindChild(MoveBaseName)?.Rect;

@@ -26,8 +26,6 @@ public static class GameScene
 {
     public const string GuestName = Setting.guistPlayerName;
 
-    private const int ContentCount = (int)MainContentsID.RavikRegist + 1;
-
     public static void Build(Runtime runtime)
     {
         new GameObject(runtime, "Launcher").AddComponent<Launcher>();
@@ -41,26 +39,35 @@ public static class GameScene
         var contents = UiKit.Stretched(canvas, "Contents");
         contents.AddComponent<RectMask>();
 
-        var table = new GameObject?[ContentCount];
-        table[(int)MainContentsID.TopMenu] = MainMenuPage.Build(contents);
-        table[(int)MainContentsID.SettingMenu1] = SettingRootPage.Build(contents, switcher);
-        table[(int)MainContentsID.OtherOption] = OtherOptionPage.Build(contents, switcher);
-        table[(int)MainContentsID.AcceptableUsePolicy] = TextPage.Build(contents, switcher, MainContentsID.AcceptableUsePolicy,
-            TextPage.AcceptableUsePolicyTitle, nameof(MainContentsID.AcceptableUsePolicy));
-        table[(int)MainContentsID.LicenceInfo] = TextPage.Build(contents, switcher, MainContentsID.LicenceInfo,
-            TextPage.LicenceInfoTitle, nameof(MainContentsID.LicenceInfo));
-        table[(int)MainContentsID.OrbiskWifiInfo] = WifiInfoPage.Build(contents, switcher);
-        table[(int)MainContentsID.RavikRegist] = RavikRegistPage.Build(contents, switcher);
-        // The login screen hands the card list it stored to the card selection screen.
-        var (selectRavikContent, selectRavik) = SelectRavikIDPage.Build(contents, switcher);
-        table[(int)MainContentsID.SelectRavik] = selectRavikContent;
-        var (loginContent, login) = TarvoIDLoginPage.Build(contents, switcher, selectRavikID: selectRavik.SetRavikIDs);
-        table[(int)MainContentsID.Login] = loginContent;
-        table[(int)MainContentsID.AccessCodeInput] = AccesscodeInputPage.Build(contents, switcher, login);
-        table[(int)MainContentsID.ReplayDownload] = ReplayDownloadPage.Build(contents, switcher);
-        table[(int)MainContentsID.Melvex] = MelvexContentsPage.Build(contents, switcher);
-        table[(int)MainContentsID.MovieSelector] = MovieSelectorPage.Build(contents, switcher);
-
-        switcher.Bind(subContents: sub, contents: table);
+        switcher.Bind(subContents: sub, contents: Pages(contents, switcher));
     }
+
+    /// <summary>
+    /// The builder of every content with a screen, the main menu first. Only the main menu is built with the scene;
+    /// the others are built hidden one per frame after it, in this order, or at once when asked for first.
+    /// </summary>
+    private static (MainContentsID, Func<GameObject>)[] Pages(GameObject contents, ContentsSwitcher switcher) =>
+    [
+        (MainContentsID.TopMenu, () => MainMenuPage.Build(contents)),
+        (MainContentsID.MovieSelector, () => MovieSelectorPage.Build(contents, switcher)),
+        (MainContentsID.Melvex, () => MelvexContentsPage.Build(contents, switcher)),
+        (MainContentsID.SettingMenu1, () => SettingRootPage.Build(contents, switcher)),
+        (MainContentsID.OtherOption, () => OtherOptionPage.Build(contents, switcher)),
+        // The login screen hands the card list it stored to the card selection screen.
+        (MainContentsID.Login, () => TarvoIDLoginPage.Build(contents, switcher,
+            selectRavikID: cards => Screen<SelectRavikID>(switcher, MainContentsID.SelectRavik).SetRavikIDs(cards)).Content),
+        (MainContentsID.SelectRavik, () => SelectRavikIDPage.Build(contents, switcher).Content),
+        (MainContentsID.AccessCodeInput, () => AccesscodeInputPage.Build(contents, switcher, Screen<TarvoIDLogin>(switcher, MainContentsID.Login))),
+        (MainContentsID.RavikRegist, () => RavikRegistPage.Build(contents, switcher)),
+        (MainContentsID.ReplayDownload, () => ReplayDownloadPage.Build(contents, switcher)),
+        (MainContentsID.AcceptableUsePolicy, () => TextPage.Build(contents, switcher, MainContentsID.AcceptableUsePolicy,
+            TextPage.AcceptableUsePolicyTitle, nameof(MainContentsID.AcceptableUsePolicy))),
+        (MainContentsID.LicenceInfo, () => TextPage.Build(contents, switcher, MainContentsID.LicenceInfo,
+            TextPage.LicenceInfoTitle, nameof(MainContentsID.LicenceInfo))),
+        (MainContentsID.OrbiskWifiInfo, () => WifiInfoPage.Build(contents, switcher)),
+    ];
+
+    // The screen component of another content, which is built now if it has not been yet.
+    private static T Screen<T>(ContentsSwitcher switcher, MainContentsID id) where T : class =>
+        (switcher.GetContent(id) ?? throw new InvalidOperationException($"The game scene has no {id} content.")).GetRequiredComponent<T>();
 }

@@ -6,7 +6,8 @@ namespace Quelmora.Library.ListView.MovieList;
 
 /// <summary>
 /// The movie cell's button icons, white on transparent so the image's colour tints them; drawn at 144 × 144 for
-/// 72 × 72 on the button, and registered with the run's resources on first use.
+/// 72 × 72 on the button; registered with the run's resources at its start (drawn ahead on the pool in a window), or
+/// on first use where nothing registered them.
 /// </summary>
 internal static class MovieCellArt
 {
@@ -18,22 +19,32 @@ internal static class MovieCellArt
     private const float C = Size / 2f;
     private static readonly Color Ink = Color.White;
 
-    /// <summary>The picture <paramref name="name"/> of the runtime's resources, drawn and registered the first time.</summary>
+    /// <summary>Registers the three icons on <paramref name="resources"/>; with <paramref name="ahead"/> they start drawing on the pool at once.</summary>
+    public static void Register(ResourceRegistry resources, bool ahead = false)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        foreach (string name in (ReadOnlySpan<string>)[Download, Cancel, View])
+            PreparedPicture.Add(resources, name, DrawingOf(name), ahead);
+    }
+
+    /// <summary>The picture <paramref name="name"/> of the runtime's resources, drawn and registered the first time when nothing registered it.</summary>
     public static Texture Picture(Runtime runtime, string name)
     {
         var resources = runtime.Resources;
         if (resources.LoadPicture(name) is { } loaded)
             return loaded;
-        Func<ArtCanvas> draw = name switch
-        {
-            Download => DrawDownload,
-            Cancel => DrawCancel,
-            View => DrawView,
-            _ => throw new ArgumentOutOfRangeException(nameof(name), name, "Not a movie cell icon."),
-        };
+        var draw = DrawingOf(name);
         resources.AddPicture(name, () => draw().ToTexture(name));
         return resources.LoadPicture(name)!;
     }
+
+    private static Func<ArtCanvas> DrawingOf(string name) => name switch
+    {
+        Download => DrawDownload,
+        Cancel => DrawCancel,
+        View => DrawView,
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, "Not a movie cell icon."),
+    };
 
     // An arrow down into a tray.
     private static ArtCanvas DrawDownload()

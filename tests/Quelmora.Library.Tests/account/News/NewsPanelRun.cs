@@ -90,6 +90,6 @@ internal sealed class NewsPanelRun : IDisposable
         var melvex = UiKit.Stretched(canvas, "Melvex");
         Panel = InformationWindowView.Build(menu);
         Switcher = new GameObject(runtime, "ContentsSwitcher").AddComponent<ContentsSwitcher>();
-        Switcher.Bind(UiKit.Stretched(canvas, "Sub"), [menu, null, melvex]);
+        Switcher.Bind(UiKit.Stretched(canvas, "Sub"), [(MainContentsID.TopMenu, () => menu), (MainContentsID.Melvex, () => melvex)]);
     }
 }

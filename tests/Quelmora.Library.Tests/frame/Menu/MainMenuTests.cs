@@ -200,7 +200,8 @@ public sealed class MainMenuTests
     [Fact]
     public void The_voice_plays_one_second_after_each_showing_unless_the_menu_is_left_first()
     {
-        using var run = new GameRun();
+        // Timed from the scene's first frames: the other contents are built on demand, not awaited.
+        using var run = new GameRun(awaitContents: false);
         int Voices() => run.Cues.Count(c => c == SoundManager.VOICE_MAME_01);
 
         run.Driver.Advance(0.8);

@@ -17,7 +17,8 @@ namespace Quelmora.Library.Tests.Frame.Navigation;
 
 /// <summary>
 /// The application booted headless to the game scene, as a member or a guest, with the terms accepted, a
-/// recording device bridge and a reachability the test sets.
+/// recording device bridge and a reachability the test sets. The contents built after the first frame are awaited
+/// unless <c>awaitContents</c> is false.
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
@@ -25,7 +26,7 @@ internal sealed class GameRun : IDisposable
     private readonly RecordingCuePlayer _cues = new();
 
     public GameRun(bool guest = false, UserData.RavikCardInfo? card = null, IReadOnlyDictionary<string, string>? settings = null,
-        HttpServiceOptions? http = null)
+        HttpServiceOptions? http = null, bool awaitContents = true)
     {
         Host = new HeadlessHost(new RuntimeOptions
         {
@@ -49,6 +50,8 @@ internal sealed class GameRun : IDisposable
         Host.Runtime.LoadScene(SceneNames.Game);
         Host.Step();
         Host.Step();
+        if (awaitContents)
+            Host.RunUntil(() => Switcher.PendingContents == 0, "every content to be built", 60);
     }
 
     public RecordingBridge Bridge { get; } = new();
