@@ -255,7 +255,8 @@ public sealed class MovieListScreenshotTests : IAsyncLifetime
         app.Click(Page + "MovieConfirm/Panel/ButtonYes");
         app.Click(Page + "MovieConfirm/StorageWindow/Panel/InnerStorageButton");
         host.Step();
-        Assert.Equal(MovieFileData.State.Loading, movie.state);
+        // A small movie over loopback may already have arrived within that frame.
+        Assert.True(movie.state is MovieFileData.State.Loading or MovieFileData.State.Loaded, $"the download did not start: {movie.state}");
     }
 
     private static IEnumerable<FileSelectorTableViewCell> ShownCells(AppDriver app) =>
