@@ -6,7 +6,7 @@ namespace Quelmora.Benchmarks;
 public partial class MovieListPageBenchmarks
 {
     /// <summary>A bare record store with the download manager's list rules.</summary>
-    private sealed class BenchStore : IMovieListStore
+    internal sealed class BenchStore : IMovieListStore
     {
         private readonly List<MovieFileData> _list = [];
         private readonly Dictionary<string, MovieFileData> _byName = new(StringComparer.Ordinal);

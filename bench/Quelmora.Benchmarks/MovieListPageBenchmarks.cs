@@ -80,7 +80,7 @@ public partial class MovieListPageBenchmarks
         return reader.ApplyMovieList(_read)!.Count;
     }
 
-    private static string BuildPage()
+    internal static string BuildPage()
     {
         var page = new StringBuilder("{\"root\":{\"FileData\":[");
         for (int i = 0; i < Movies; i++)

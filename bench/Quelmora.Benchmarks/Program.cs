@@ -8,6 +8,8 @@ if (args is ["idle", .. var idleArgs])
     return await Quelmora.Benchmarks.Idle.IdleCostCommand.RunAsync(idleArgs);
 if (args is [Quelmora.Benchmarks.Idle.IdleChild.Command, .. var childArgs])
     return Quelmora.Benchmarks.Idle.IdleChild.Run(childArgs);
+if (args is ["list-load", .. var loadArgs])
+    return Quelmora.Benchmarks.ListPageLoadHarness.Run(loadArgs);
 if (args is ["list-scroll", .. var listArgs])
     return Quelmora.Benchmarks.MovieListScroll.RunHarness(listArgs);
 if (args is ["movie-play", .. var movieArgs])

@@ -19,6 +19,18 @@ internal static class SdlEventQueue
         },
     });
 
+    /// <summary>The mouse moved to (<paramref name="x"/>, <paramref name="y"/>), the left button held or not.</summary>
+    public static void MouseMotion(float x, float y, bool leftHeld) => Push(new SDL_Event
+    {
+        motion = new SDL_MouseMotionEvent
+        {
+            type = SDL_EventType.SDL_EVENT_MOUSE_MOTION,
+            state = leftHeld ? SDL_MouseButtonFlags.SDL_BUTTON_LMASK : 0,
+            x = x,
+            y = y,
+        },
+    });
+
     /// <summary>A turn of the mouse wheel over (<paramref name="x"/>, <paramref name="y"/>); positive <paramref name="notches"/> turn it away from the user.</summary>
     public static void Wheel(float x, float y, float notches) => Push(new SDL_Event
     {

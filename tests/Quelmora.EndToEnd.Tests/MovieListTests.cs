@@ -20,7 +20,8 @@ namespace Quelmora.EndToEnd.Tests;
 
 /// <summary>
 /// The replay movie list against the bundled in-store server and member site: the seed's card 20250001 (ソラ) with
-/// its 41 listed movies, a few expired, one whose file is missing, and one of another card among them.
+/// its 41 listed movies, a few expired, one whose file is missing, and one of another card among them. The member
+/// logs in as sora01 from the menu and decides the card at card selection, as a player does.
 /// </summary>
 public sealed class MovieListTests
 {
@@ -150,7 +151,7 @@ public sealed class MovieListTests
 
         // Ended mid-download and started again: the device side still runs it, the list takes it over.
         app.Restart();
-        driver = await EnterGameAsMemberAsync(app, agree: false);
+        driver = await EnterGameAsMemberAsync(app, logIn: false);
         selector = await OpenMovieListAsync(app, driver);
         var again = selector.fileData!.Single(m => m.fileName == movie.fileName);
         Assert.Equal(MovieFileData.State.Loading, again.state);
@@ -167,7 +168,7 @@ public sealed class MovieListTests
     public async Task A_guest_sees_the_sample_set_without_loading_and_its_question_leads_to_the_member_site()
     {
         await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
-        var driver = await EnterGameAsync(app, guest: true, agree: true);
+        var driver = await EnterGameAsync(app, guest: true);
         driver.Click("MovieDownloadButton");
         await app.RunUntilAsync(() => !ContentsSwitcher.instance!.nowTransitioning, "the slide to the list");
         var selector = driver.Get<MovieSelector>("/GameCanvas/Contents/MovieSelector");
@@ -189,28 +190,54 @@ public sealed class MovieListTests
         Assert.Empty(app.Host.Runtime.Errors);
     }
 
-    // The login screens are not on this branch: the member's card is put into the user data as a login stores it.
-    private static async Task<AppDriver> EnterGameAsMemberAsync(AppUnderTest app, bool agree = true) =>
-        await EnterGameAsync(app, guest: false, agree);
+    private const string LoginCard = "/GameCanvas/Contents/Login/TransitionMoveBase/LoginCard/";
+    private const string SelectBase = "/GameCanvas/Contents/SelectRavik/TransitionMoveBase/SelectBase/";
 
-    private static async Task<AppDriver> EnterGameAsync(AppUnderTest app, bool guest, bool agree)
+    // A member's first run logs in from the menu's replay button and decides ソラ at card selection; a later run
+    // finds the card stored and goes straight to the menu.
+    private static async Task<AppDriver> EnterGameAsMemberAsync(AppUnderTest app, bool logIn = true)
+    {
+        var driver = await EnterGameAsync(app, guest: false);
+        if (!logIn)
+        {
+            Assert.Equal(SoraCard, UserData.GetCurrentRavikID());
+            return driver;
+        }
+        driver.Click("MovieDownloadButton");
+        await ShownAsync(app, MainContentsID.Login);
+        driver.Type(LoginCard + "TarvoId", "sora01");
+        driver.Type(LoginCard + "Password", "sora-demo-2025");
+        app.Host.Step();
+        driver.Click(LoginCard + "LoginButton");
+        await ShownAsync(app, MainContentsID.SelectRavik);
+        Assert.Equal("ソラ", driver.ReadText(SelectBase + "RavikList/Caption"));
+        driver.Click(SelectBase + "DecideButton");
+        await ShownAsync(app, MainContentsID.TopMenu);
+        Assert.Equal(SoraCard, UserData.GetCurrentRavikID());
+        return driver;
+    }
+
+    // From the title to the main menu; the terms window of a first launch is agreed to.
+    private static async Task<AppDriver> EnterGameAsync(AppUnderTest app, bool guest)
     {
         await app.BootToTitleAsync();
         app.Host.Advance(1.5);
         var driver = new AppDriver(app.Host);
-        if (agree)
-            UserData.AgreeTermsAndConditions();
-        if (!guest && !UserData.RavikIDandPasswordRegisterd())
-        {
-            var card = app.Servers.Seed.Cards.Single(c => c.Id == SoraCard);
-            UserData.SetRavikCardInfo([new UserData.RavikCardInfo(card.Name, card.Id, card.AccessKey)]);
-            UserData.Save();
-        }
         driver.Click(guest ? "TitleCanvas/GuestStartButton" : "TitleCanvas/MemberStartButton");
-        await app.RunUntilAsync(() => app.Host.Runtime.ActiveSceneName == SceneNames.Game && ContentsSwitcher.instance is { nowTransitioning: false },
-            "the main menu");
+        app.Host.Step();
+        if (driver.IsShown("FirstAssentWindow"))
+        {
+            app.Host.Advance(0.5);
+            driver.Click("FirstAssentWindow/Panel/AgreeButton");
+        }
+        await app.RunUntilAsync(() => app.Host.Runtime.ActiveSceneName == SceneNames.Game, "the game scene");
+        await ShownAsync(app, MainContentsID.TopMenu);
         return driver;
     }
+
+    private static Task ShownAsync(AppUnderTest app, MainContentsID id) =>
+        app.RunUntilAsync(() => ContentsSwitcher.instance is { nowTransitioning: false } switcher && switcher.GetActiveContent() == id,
+            id.ToString(), TimeSpan.FromSeconds(30));
 
     private static async Task<MovieSelector> OpenMovieListAsync(AppUnderTest app, AppDriver driver)
     {

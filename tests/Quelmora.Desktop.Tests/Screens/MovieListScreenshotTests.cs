@@ -9,6 +9,7 @@ using Quelmora.Library.Frame.Navigation;
 using Quelmora.Library.ListView.MovieList;
 using Quelmora.Library.ListView.Pictures;
 using Quelmora.Library.Movies;
+using Quelmora.Library.Movies.Confirm;
 using Quelmora.Library.Movies.Selector;
 using Quelmora.Library.Scenes;
 using Quelmora.Servers;
@@ -27,6 +28,8 @@ namespace Quelmora.Desktop.Tests.Screens;
 public sealed class MovieListScreenshotTests : IAsyncLifetime
 {
     private const string Page = "/GameCanvas/Contents/MovieSelector/TransitionMoveBase/";
+    private const string LoginCard = "/GameCanvas/Contents/Login/TransitionMoveBase/LoginCard/";
+    private const uint SoraCard = 20250001;
     private readonly string _root = Directory.CreateTempSubdirectory("quelmora-list-shots-").FullName;
     private BundledServers? _servers;
 
@@ -49,7 +52,7 @@ public sealed class MovieListScreenshotTests : IAsyncLifetime
     [WindowFact]
     public void Member_list_with_a_stored_movie_a_running_download_and_movies_to_download()
     {
-        using var host = EnterGame("member", guest: false, card: 20250001, sdCard: true);
+        using var host = EnterGame("member", guest: false, card: SoraCard, sdCard: true);
         var app = new AppDriver(host);
         var selector = OpenList(host, app);
         var movies = selector.fileData!;
@@ -94,6 +97,114 @@ public sealed class MovieListScreenshotTests : IAsyncLifetime
         app.Inject(InputEvent.PointerUp(at.X, at.Y + (720 * scale)));
         host.Step();
         _servers.Control.ResetFaults();
+    }
+
+    [WindowFact]
+    public void The_mouse_wheel_and_a_drag_scroll_the_list_and_a_click_on_a_movie_opens_its_confirmation()
+    {
+        // Only window work from here: everything below runs on this thread, the window's.
+        var backend = SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
+        using var host = EnterGame("mouse", guest: false, card: SoraCard, sdCard: false, backend);
+        var app = new AppDriver(host);
+        var selector = OpenList(host, app);
+        var movies = selector.fileData!;
+        var table = app.Get<FileSelectorTableViewController>(Page + "MovieList");
+        var scroll = table.scrollRect;
+        var list = app.Find(Page + "MovieList");
+        Assert.Equal(0, scroll.Offset);
+        Assert.True(scroll.MaxOffset > 2000, $"the list is only {scroll.MaxOffset} units longer than its view");
+        int firstRow = AssertRowsInOrder(host, app, movies);
+        Assert.Equal(0, firstRow);
+
+        // The pointer positions SDL delivers are window coordinates: output pixels times the window's scale.
+        float toWindow = (float)new SdlWindowOptions(DesktopApp.WindowTitle).Width / backend.OutputSize.Width;
+        float scale = host.Runtime.Ui.ScaleAt(list);
+        var at = app.CenterOf(list) * toWindow;
+
+        // Three notches toward the user move the content three wheel steps toward the end.
+        for (int i = 0; i < 3; i++)
+            SdlEventQueue.Wheel(at.X, at.Y, -1);
+        host.Step();
+        host.Advance(0.3);
+        Assert.Equal(3 * scroll.ScrollSensitivity, scroll.Offset, 0.5f);
+        int afterWheel = AssertRowsInOrder(host, app, movies);
+        float rowHeight = table.Cells.First().height;
+        Assert.InRange(afterWheel, (int)(scroll.Offset / rowHeight) - 1, (int)(scroll.Offset / rowHeight) + 1);
+
+        // Pressed, moved up by 500 units in small steps, released: the content follows the finger and then glides on.
+        float before = scroll.Offset;
+        float dragPixels = 500 * scale * toWindow;
+        SdlEventQueue.MouseMotion(at.X, at.Y, leftHeld: false);
+        SdlEventQueue.MouseButton(down: true, at.X, at.Y);
+        host.Step(1f / 60);
+        for (int i = 1; i <= 10; i++)
+        {
+            SdlEventQueue.MouseMotion(at.X, at.Y - (dragPixels * i / 10), leftHeld: true);
+            host.Step(1f / 60);
+        }
+        float released = scroll.Offset;
+        Assert.InRange(released - before, 450, 520);
+        SdlEventQueue.MouseButton(down: false, at.X, at.Y - dragPixels);
+        host.Step(1f / 60);
+        host.Advance(2);
+        Assert.True(scroll.Offset >= released, $"the list went back from {released} to {scroll.Offset}");
+        Assert.True(scroll.Offset <= scroll.MaxOffset);
+        int afterDrag = AssertRowsInOrder(host, app, movies);
+        Assert.InRange(afterDrag, (int)(scroll.Offset / rowHeight) - 1, (int)(scroll.Offset / rowHeight) + 1);
+        Assert.True(afterDrag > afterWheel, $"row {afterDrag} at the top after the drag, {afterWheel} after the wheel");
+
+        // A click on the second movie wholly in view, at the window position of its download button, asks about that movie.
+        var target = VisibleCells(host, app).Where(c => Inside(host, c.GameObject.Rect!, list.Rect!)).Skip(1).First();
+        var movie = target.fileData!;
+        var button = app.CenterOf(target.GameObject.Find("ReplayMovieBase/ButtonSet/MovieButtonDownload")!) * toWindow;
+        Assert.False(app.IsShown(Page + "MovieConfirm"));
+        SdlEventQueue.MouseMotion(button.X, button.Y, leftHeld: false);
+        SdlEventQueue.MouseButton(down: true, button.X, button.Y);
+        SdlEventQueue.MouseButton(down: false, button.X, button.Y);
+        host.Step();
+        host.Advance(0.3);
+        Assert.True(app.IsShown(Page + "MovieConfirm"));
+        Assert.Same(movie, app.Get<MovieConfirm>(Page + "MovieConfirm").targetMovieData);
+        Assert.Equal(MovieDateLine.FileDateString(movie), app.ReadText(Page + "MovieConfirm/Panel/DateText"));
+        Assert.Equal(MovieFileData.State.Init, movie.state);
+        Shoot(host, "movie-list-mouse-confirm.png");
+        Assert.Empty(host.Runtime.Errors);
+    }
+
+    // The cells in view, top to bottom, show consecutive rows of the list, each its own movie; returns the top one's row.
+    private static int AssertRowsInOrder(HeadlessHost host, AppDriver app, IReadOnlyList<MovieFileData> movies)
+    {
+        var cells = VisibleCells(host, app).ToList();
+        Assert.True(cells.Count >= 3, $"{cells.Count} cells in view");
+        for (int i = 0; i < cells.Count; i++)
+        {
+            Assert.Same(movies[cells[i].dataIndex], cells[i].fileData);
+            Assert.Equal(cells[0].dataIndex + i, cells[i].dataIndex);
+        }
+        return cells[0].dataIndex;
+    }
+
+    // The shown cells that overlap the list's view, ordered by their place on the screen.
+    private static IEnumerable<FileSelectorTableViewCell> VisibleCells(HeadlessHost host, AppDriver app)
+    {
+        host.Runtime.Ui.UpdateLayout();
+        var list = app.Find(Page + "MovieList");
+        float scale = host.Runtime.Ui.ScaleAt(list);
+        float top = host.Runtime.Ui.CenterInPixels(list.Rect!).Y - (list.Rect!.Height * scale / 2);
+        float bottom = top + (list.Rect.Height * scale);
+        return ShownCells(app)
+            .Select(c => (Cell: c, Y: host.Runtime.Ui.CenterInPixels(c.GameObject.Rect!).Y, Half: c.GameObject.Rect!.Height * scale / 2))
+            .Where(c => c.Y + c.Half > top + 1 && c.Y - c.Half < bottom - 1)
+            .OrderBy(c => c.Y)
+            .Select(c => c.Cell);
+    }
+
+    private static bool Inside(HeadlessHost host, RectTransform cell, RectTransform list)
+    {
+        var ui = host.Runtime.Ui;
+        ui.UpdateLayout();
+        float scale = ui.ScaleAt(list.GameObject);
+        return MathF.Abs(ui.CenterInPixels(cell).Y - ui.CenterInPixels(list).Y) + (cell.Height * scale / 2) <= list.Height * scale / 2;
     }
 
     [WindowFact]
@@ -144,7 +255,8 @@ public sealed class MovieListScreenshotTests : IAsyncLifetime
         app.Click(Page + "MovieConfirm/Panel/ButtonYes");
         app.Click(Page + "MovieConfirm/StorageWindow/Panel/InnerStorageButton");
         host.Step();
-        Assert.Equal(MovieFileData.State.Loading, movie.state);
+        // A small movie over loopback may already have arrived within that frame.
+        Assert.True(movie.state is MovieFileData.State.Loading or MovieFileData.State.Loaded, $"the download did not start: {movie.state}");
     }
 
     private static IEnumerable<FileSelectorTableViewCell> ShownCells(AppDriver app) =>
@@ -153,8 +265,10 @@ public sealed class MovieListScreenshotTests : IAsyncLifetime
 
     private static bool Loaded(string url) => ImageLoader.instance!.LoadedTexture(url);
 
-    // Boots against the bundled servers, accepts the terms, gives a member a card and presses the start button.
-    private HeadlessHost EnterGame(string name, bool guest, uint card, bool sdCard)
+    // Boots against the bundled servers, accepts the terms in their window and presses the start button. The seed's
+    // card 20250001 is reached as a player does: the replay button asks for the login, sora01 logs in and decides ソラ.
+    // Another card (one no member of the seed has) is put into the user data as a login stores it.
+    private HeadlessHost EnterGame(string name, bool guest, uint card, bool sdCard, SdlRenderBackend? window = null)
     {
         string[] args =
         [
@@ -166,21 +280,42 @@ public sealed class MovieListScreenshotTests : IAsyncLifetime
         ];
         var settings = AppSettings.Load(args, new Dictionary<string, string?>());
         BundledServerStarter.PointAt(settings, _servers!);
-        var backend = SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
+        var backend = window ?? SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
         var host = DesktopApp.CreateHeadless(settings, new InjectingBackend(backend));
         host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
         host.Step();
-        UserData.AgreeTermsAndConditions();
-        if (!guest)
+        if (!guest && card != SoraCard)
         {
             var seedCard = _servers!.Seed.Cards.FirstOrDefault(c => c.Id == card);
             UserData.SetRavikCardInfo([new UserData.RavikCardInfo(seedCard?.Name ?? "ナナシ", card, seedCard?.AccessKey ?? "ravik-key")]);
         }
-        new AppDriver(host).Click(guest ? "GuestStartButton" : "MemberStartButton");
+        var app = new AppDriver(host);
+        host.Advance(1.5);
+        app.Click(guest ? "GuestStartButton" : "MemberStartButton");
+        host.Step();
+        Assert.True(app.IsShown("FirstAssentWindow"));
+        host.Advance(0.5);
+        app.Click("FirstAssentWindow/Panel/AgreeButton");
         RunRealTimeUntil(host, () => host.Runtime.ActiveSceneName == SceneNames.Game && ContentsSwitcher.instance is { nowTransitioning: false },
             "the main menu");
+        if (!guest && card == SoraCard)
+        {
+            app.Click("MovieDownloadButton");
+            WaitShown(host, MainContentsID.Login);
+            app.Type(LoginCard + "TarvoId", "sora01");
+            app.Type(LoginCard + "Password", "sora-demo-2025");
+            host.Step();
+            app.Click(LoginCard + "LoginButton");
+            WaitShown(host, MainContentsID.SelectRavik);
+            app.Click("/GameCanvas/Contents/SelectRavik/TransitionMoveBase/SelectBase/DecideButton");
+            WaitShown(host, MainContentsID.TopMenu);
+            Assert.Equal(SoraCard, UserData.GetCurrentRavikID());
+        }
         return host;
     }
+
+    private static void WaitShown(HeadlessHost host, MainContentsID id) =>
+        RunRealTimeUntil(host, () => ContentsSwitcher.instance is { nowTransitioning: false } s && s.GetActiveContent() == id, id.ToString());
 
     private static void AssertInk(HeadlessHost host, PixelImage image, string root, params string[] parts)
     {

@@ -196,7 +196,8 @@ public sealed class MovieWindowsScreenshotTests : IAsyncLifetime
     private static List<string> ShownSubWindows(AppDriver app) =>
         new[] { "DownloadYesNo", "NowDownloading", "DownloadCompleted", "DownloadError" }.Where(w => app.IsShown(Windows + w)).ToList();
 
-    // Boots against the bundled servers with an SD card folder, accepts the terms, gives the member a card and starts.
+    // Boots against the bundled servers with an SD card folder, accepts the terms in their window, and logs in as a
+    // player does: the replay button asks for the login, sora01 logs in and decides the card ソラ (20250001).
     private HeadlessHost EnterGame()
     {
         var settings = AppSettings.Load(
@@ -212,12 +213,31 @@ public sealed class MovieWindowsScreenshotTests : IAsyncLifetime
         var host = DesktopApp.CreateHeadless(settings, new InjectingBackend(backend));
         host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
         host.Step();
-        UserData.AgreeTermsAndConditions();
-        UserData.SetRavikCardInfo([new UserData.RavikCardInfo("ミナト", 20250001, "ravik-key-20250001")]);
-        new AppDriver(host).Click("MemberStartButton");
+        var app = new AppDriver(host);
+        host.Advance(1.5);
+        app.Click("MemberStartButton");
+        host.Step();
+        host.Advance(0.5);
+        app.Click("FirstAssentWindow/Panel/AgreeButton");
         RunRealTimeUntil(host, () => host.Runtime.ActiveSceneName == SceneNames.Game, "the game scene");
+        WaitShown(host, MainContentsID.TopMenu);
+        app.Click("MovieDownloadButton");
+        WaitShown(host, MainContentsID.Login);
+        app.Type(LoginCard + "TarvoId", "sora01");
+        app.Type(LoginCard + "Password", "sora-demo-2025");
+        host.Step();
+        app.Click(LoginCard + "LoginButton");
+        WaitShown(host, MainContentsID.SelectRavik);
+        app.Click("/GameCanvas/Contents/SelectRavik/TransitionMoveBase/SelectBase/DecideButton");
+        WaitShown(host, MainContentsID.TopMenu);
+        Assert.Equal(20250001u, UserData.GetCurrentRavikID());
         return host;
     }
+
+    private const string LoginCard = "/GameCanvas/Contents/Login/TransitionMoveBase/LoginCard/";
+
+    private static void WaitShown(HeadlessHost host, MainContentsID id) =>
+        RunRealTimeUntil(host, () => ContentsSwitcher.instance is { nowTransitioning: false } s && s.GetActiveContent() == id, id.ToString());
 
     private static void AssertInk(HeadlessHost host, PixelImage image, string root, params string[] parts)
     {

@@ -107,10 +107,18 @@ internal readonly struct JsonField
         int bytes = reader.HasValueSequence ? int.MaxValue : reader.ValueSpan.Length;
         if (bytes > PooledBytes || prefix.Length + bytes > ScratchChars)
             return prefix + reader.GetString();
+        bool raw = pool != null && !reader.ValueIsEscaped;
+        if (raw && pool!.TryGetRaw(reader.ValueSpan, prefix, out string? known))
+            return known;
         // A JSON text never decodes to more characters than it has bytes.
         Span<char> chars = (scratch ?? new char[ScratchChars]).AsSpan(0, prefix.Length + bytes);
         prefix.CopyTo(chars);
         int length = prefix.Length + reader.CopyString(chars[prefix.Length..]);
-        return pool != null ? pool.Get(chars[..length]) : new string(chars[..length]);
+        if (pool == null)
+            return new string(chars[..length]);
+        string text = pool.Get(chars[..length]);
+        if (raw)
+            pool.PutRaw(reader.ValueSpan, prefix, text);
+        return text;
     }
 }

@@ -13,6 +13,26 @@ internal sealed class TextPool
     private const int SlotBits = 12;
 
     private readonly string?[] _slots = new string?[1 << SlotBits];
+    // By a value's raw UTF-8 (no escapes) and the prefix it was joined to: the string made for it, so a repeated
+    // value is neither decoded nor hashed as characters again.
+    private readonly RawEntry[] _raw = new RawEntry[1 << SlotBits];
+
+    /// <summary>The string made earlier for the same raw UTF-8 <paramref name="utf8"/> joined to <paramref name="prefix"/>.</summary>
+    public bool TryGetRaw(ReadOnlySpan<byte> utf8, string prefix, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    {
+        ref readonly var entry = ref _raw[RawSlot(utf8, prefix)];
+        if (entry.Text != null && ReferenceEquals(entry.Prefix, prefix) && utf8.SequenceEqual(entry.Utf8))
+        {
+            text = entry.Text;
+            return true;
+        }
+        text = null;
+        return false;
+    }
+
+    /// <summary>Remembers <paramref name="text"/> as what the raw UTF-8 <paramref name="utf8"/> joined to <paramref name="prefix"/> reads as.</summary>
+    public void PutRaw(ReadOnlySpan<byte> utf8, string prefix, string text) =>
+        _raw[RawSlot(utf8, prefix)] = new RawEntry(utf8.ToArray(), prefix, text);
 
     public string Get(ReadOnlySpan<char> text)
     {
@@ -36,6 +56,24 @@ internal sealed class TextPool
         text.CopyTo(joined[prefix.Length..]);
         return Get(joined);
     }
+
+    private static int RawSlot(ReadOnlySpan<byte> utf8, string prefix)
+    {
+        ulong h = ((ulong)utf8.Length * 0xD6E8FEB86659FD93UL) ^ (ulong)prefix.Length;
+        if (utf8.Length >= 8)
+        {
+            h ^= Unsafe.ReadUnaligned<ulong>(ref MemoryMarshal.GetReference(utf8)) * 0xC2B2AE3D27D4EB4FUL;
+            h = (h ^ Unsafe.ReadUnaligned<ulong>(ref Unsafe.AsRef(in utf8[^8]))) * 0x9E3779B97F4A7C15UL;
+        }
+        else
+        {
+            foreach (byte b in utf8)
+                h = (h ^ b) * 0x9E3779B97F4A7C15UL;
+        }
+        return (int)((h ^ (h >> 31)) * 0x94D049BB133111EBUL >> (64 - SlotBits));
+    }
+
+    private readonly record struct RawEntry(byte[] Utf8, string Prefix, string Text);
 
     // Length, the first four and the last eight characters: texts of one page differ there (numbers before the
     // ending, short names). Texts that differ elsewhere only share less.

@@ -147,6 +147,26 @@ public sealed class MovieListPageTests : IAsyncDisposable
         Assert.Equal(8, list!.Single().teamPlayerData!.Length);
     }
 
+    [Fact]
+    public void A_repeated_text_reads_the_same_joined_to_an_address_or_not_and_escaped_or_not()
+    {
+        var list = Read(Page(
+            Entry("a.mp4").With("Mode", "\"x.png\"").With("CastFile0", "\"x.png\""),
+            Entry("b.mp4").With("CastFile0", "\"x.png\"").With("Mode", "\"x.png\"").With("Cast", "\"\\u0078.png\""),
+            Entry("c.mp4").With("Cast", "\"x.png\"").With("CastFile1", "\"\\u0078.png\"")))!;
+
+        var a = list.Single(r => r.fileName == "a.mp4");
+        var b = list.Single(r => r.fileName == "b.mp4");
+        var c = list.Single(r => r.fileName == "c.mp4");
+        string icon = _f.StoreRoot + "/KVRT/Data/";
+        Assert.Equal(("x.png", icon + "x.png"), (a.stage, a.castImageURL0));
+        Assert.Equal(("x.png", icon + "x.png", "x.png"), (b.stage, b.castImageURL0, b.cast));
+        Assert.Equal(("x.png", icon + "x.png"), (c.cast, c.castImageURL1));
+        // Equal texts of one page share one string.
+        Assert.Same(a.stage, b.stage);
+        Assert.Same(a.castImageURL0, c.castImageURL1);
+    }
+
     [Theory]
     [InlineData("\"org.mp4\"", "/KVRT/org.mp4")]
     [InlineData("12345", "/KVRT/12345")]
