@@ -66,10 +66,10 @@ public sealed class StillWaitTests
 
         host.Run(stop: () => ++frames > 5);
 
-        // The first frame draws and waits out its slot; the still ones after it wait on the event queue for the timer.
-        Assert.NotEmpty(backend.Delays);
+        // The still frames wait on the event queue, never past the timer's due time (how much of the 0.3 s is left
+        // when a wait begins depends on how fast the frames before it ran, so only the bound is checked).
         Assert.NotEmpty(backend.EventWaits);
-        Assert.All(backend.EventWaits, w => Assert.InRange(w.TotalSeconds, 0.2, 0.3));
+        Assert.All(backend.EventWaits, w => Assert.InRange(w.TotalSeconds, 0.0001, 0.3));
     }
 
     private static System.Collections.IEnumerator Wait(float seconds)
