@@ -47,8 +47,8 @@ public sealed unsafe class SdlPcmOutput : IPcmOutput
                 reason = "SDL audio did not start: " + SDL_GetError();
                 return null;
             }
-            var spec = new SDL_AudioSpec { format = SDL_AUDIO_S16, channels = channels, freq = sampleRate };
-            SDL_AudioStream* stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, 0);
+            var pcmFormat = new SDL_AudioSpec { format = SDL_AUDIO_S16, channels = channels, freq = sampleRate };
+            SDL_AudioStream* stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &pcmFormat, null, 0);
             if (stream == null)
             {
                 reason = "No audio playback device: " + SDL_GetError();
