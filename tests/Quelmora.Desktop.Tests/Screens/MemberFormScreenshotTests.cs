@@ -22,30 +22,11 @@ namespace Quelmora.Desktop.Tests.Screens;
 /// filled and with the password shown, and every failure message they show.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class MemberFormScreenshotTests : IAsyncLifetime
+public sealed class MemberFormScreenshotTests() : ScreenServersTest("quelmora-form-shots-")
 {
     private const string LoginCard = "/GameCanvas/Contents/Login/TransitionMoveBase/LoginCard/";
     private const string CodeCard = "/GameCanvas/Contents/AccessCodeInput/TransitionMoveBase/AccessCodeCard/";
     private const string WarningWindow = "InfoWindowWarning2_Template";
-
-    private readonly string _root = Directory.CreateTempSubdirectory("quelmora-form-shots-").FullName;
-    private BundledServers? _servers;
-
-    public async Task InitializeAsync() =>
-        _servers = await BundledServers.StartAsync(new ServerOptions
-        {
-            DataFolder = Path.Combine(_root, "servers"),
-            StorePort = 0,
-            MemberPort = 0,
-            UseFfmpeg = false,
-        });
-
-    public async Task DisposeAsync()
-    {
-        if (_servers != null)
-            await _servers.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
 
     [WindowFact]
     public void Login_form_empty_filled_with_the_password_shown_and_its_failure_messages()
@@ -124,12 +105,12 @@ public sealed class MemberFormScreenshotTests : IAsyncLifetime
     {
         var settings = AppSettings.Load(
         [
-            "--data-folder=" + Path.Combine(_root, folder),
-            "--storage-root=" + Path.Combine(_root, "storage"),
+            "--data-folder=" + Path.Combine(Root, folder),
+            "--storage-root=" + Path.Combine(Root, "storage"),
             "--audio=false",
             "--bundled-servers=false",
         ], new Dictionary<string, string?>());
-        BundledServerStarter.PointAt(settings, _servers!);
+        BundledServerStarter.PointAt(settings, Servers);
         var backend = SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
         var host = DesktopApp.CreateHeadless(settings, new InjectingBackend(backend));
         host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");

@@ -14,27 +14,8 @@ namespace Quelmora.Desktop.Tests.Screens;
 
 /// <summary>The main menu with its header and buttons kept as pictures looks as it does drawn shape by shape.</summary>
 [Collection(DesktopCollection.Name)]
-public sealed class MenuPictureCacheScreenshotTests(ITestOutputHelper output) : IAsyncLifetime
+public sealed class MenuPictureCacheScreenshotTests(ITestOutputHelper output) : ScreenServersTest("quelmora-menu-cache-")
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("quelmora-menu-cache-").FullName;
-    private BundledServers? _servers;
-
-    public async Task InitializeAsync() =>
-        _servers = await BundledServers.StartAsync(new ServerOptions
-        {
-            DataFolder = Path.Combine(_root, "servers"),
-            StorePort = 0,
-            MemberPort = 0,
-            UseFfmpeg = false,
-        });
-
-    public async Task DisposeAsync()
-    {
-        if (_servers != null)
-            await _servers.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
-
     [WindowFact]
     public void Member_menu_with_kept_pictures_matches_the_menu_drawn_directly()
     {
@@ -51,12 +32,12 @@ public sealed class MenuPictureCacheScreenshotTests(ITestOutputHelper output) : 
     {
         var settings = AppSettings.Load(
         [
-            "--data-folder=" + Path.Combine(_root, "member"),
-            "--storage-root=" + Path.Combine(_root, "storage"),
+            "--data-folder=" + Path.Combine(Root, "member"),
+            "--storage-root=" + Path.Combine(Root, "storage"),
             "--audio=false",
             "--bundled-servers=false",
         ], new Dictionary<string, string?>());
-        BundledServerStarter.PointAt(settings, _servers!);
+        BundledServerStarter.PointAt(settings, Servers);
         var backend = SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
         var host = DesktopApp.CreateHeadless(settings, new InjectingBackend(backend));
         host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");

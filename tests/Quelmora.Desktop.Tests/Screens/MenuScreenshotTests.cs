@@ -25,28 +25,9 @@ namespace Quelmora.Desktop.Tests.Screens;
 /// licence page and the Wi-Fi page, reached the way a player reaches them, as a member and as a guest.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class MenuScreenshotTests : IAsyncLifetime
+public sealed class MenuScreenshotTests() : ScreenServersTest("quelmora-menu-shots-")
 {
     private const string Page = "/GameCanvas/Contents/";
-    private readonly string _root = Directory.CreateTempSubdirectory("quelmora-menu-shots-").FullName;
-    private BundledServers? _servers;
-
-    public async Task InitializeAsync() =>
-        _servers = await BundledServers.StartAsync(new ServerOptions
-        {
-            DataFolder = Path.Combine(_root, "servers"),
-            StorePort = 0,
-            MemberPort = 0,
-            UseFfmpeg = false,
-        });
-
-    public async Task DisposeAsync()
-    {
-        if (_servers != null)
-            await _servers.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
-
     [WindowFact]
     public void Member_menu_and_the_pages_behind_it()
     {
@@ -109,7 +90,7 @@ public sealed class MenuScreenshotTests : IAsyncLifetime
             + System.Text.Json.JsonSerializer.Serialize(title(i)) + ",\"link\":\"https://localhost:8443/news/1.html\"}")) + "]}";
 
     [WindowFact]
-    public void Guest_menu_and_setting_root()
+    public void Guest_menu_and_settingRoot()
     {
         using var host = EnterGame(guest: true);
         var app = new AppDriver(host);
@@ -157,12 +138,12 @@ public sealed class MenuScreenshotTests : IAsyncLifetime
     {
         var settings = AppSettings.Load(
         [
-            "--data-folder=" + Path.Combine(_root, guest ? "guest" : "member"),
-            "--storage-root=" + Path.Combine(_root, "storage"),
+            "--data-folder=" + Path.Combine(Root, guest ? "guest" : "member"),
+            "--storage-root=" + Path.Combine(Root, "storage"),
             "--audio=false",
             "--bundled-servers=false",
         ], new Dictionary<string, string?>());
-        BundledServerStarter.PointAt(settings, _servers!);
+        BundledServerStarter.PointAt(settings, Servers);
         var backend = SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
         var host = DesktopApp.CreateHeadless(settings, new InjectingBackend(backend));
         host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");

@@ -25,30 +25,11 @@ namespace Quelmora.Desktop.Tests.Screens;
 /// the guest's sample set, and a card that has no movie.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class MovieListScreenshotTests : IAsyncLifetime
+public sealed class MovieListScreenshotTests() : ScreenServersTest("quelmora-list-shots-")
 {
     private const string Page = "/GameCanvas/Contents/MovieSelector/TransitionMoveBase/";
     private const string LoginCard = "/GameCanvas/Contents/Login/TransitionMoveBase/LoginCard/";
     private const uint SoraCard = 20250001;
-    private readonly string _root = Directory.CreateTempSubdirectory("quelmora-list-shots-").FullName;
-    private BundledServers? _servers;
-
-    public async Task InitializeAsync() =>
-        _servers = await BundledServers.StartAsync(new ServerOptions
-        {
-            DataFolder = Path.Combine(_root, "servers"),
-            StorePort = 0,
-            MemberPort = 0,
-            UseFfmpeg = false,
-        });
-
-    public async Task DisposeAsync()
-    {
-        if (_servers != null)
-            await _servers.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
-
     [WindowFact]
     public void Member_list_with_a_stored_movie_a_running_download_and_movies_to_download()
     {
@@ -62,8 +43,8 @@ public sealed class MovieListScreenshotTests : IAsyncLifetime
         // The newest is stored; the second is held by the server after 4 MiB, so it stays downloading.
         Download(host, app, movies[0]);
         RunRealTimeUntil(host, () => movies[0].state == MovieFileData.State.Loaded, "the first download");
-        var held = _servers!.Movies.Single(m => m.FileName == movies[1].fileName);
-        _servers.Control.AddFault(new FaultRule { Path = held.Url.AbsolutePath, StallAfterBytes = 4 << 20, StallMilliseconds = 60000 });
+        var held = Servers.Movies.Single(m => m.FileName == movies[1].fileName);
+        Servers.Control.AddFault(new FaultRule { Path = held.Url.AbsolutePath, StallAfterBytes = 4 << 20, StallMilliseconds = 60000 });
         Download(host, app, movies[1]);
         RunRealTimeUntil(host, () => movies[1].loadedSize >= 4 << 20, "the held download's first 4 MiB");
         // A measured speed needs 10 s of samples; the picture shows the rest time as it reads after them.
@@ -96,7 +77,7 @@ public sealed class MovieListScreenshotTests : IAsyncLifetime
         AssertInk(host, pulled, Page, "PullHint/Text");
         app.Inject(InputEvent.PointerUp(at.X, at.Y + (720 * scale)));
         host.Step();
-        _servers.Control.ResetFaults();
+        Servers.Control.ResetFaults();
     }
 
     [WindowFact]
@@ -272,21 +253,21 @@ public sealed class MovieListScreenshotTests : IAsyncLifetime
     {
         string[] args =
         [
-            "--data-folder=" + Path.Combine(_root, name),
-            "--storage-root=" + Directory.CreateDirectory(Path.Combine(_root, name + "-storage")).FullName,
+            "--data-folder=" + Path.Combine(Root, name),
+            "--storage-root=" + Directory.CreateDirectory(Path.Combine(Root, name + "-storage")).FullName,
             "--audio=false",
             "--bundled-servers=false",
-            .. sdCard ? ["--sdcard-root=" + Directory.CreateDirectory(Path.Combine(_root, name + "-sdcard")).FullName] : Array.Empty<string>(),
+            .. sdCard ? ["--sdcard-root=" + Directory.CreateDirectory(Path.Combine(Root, name + "-sdcard")).FullName] : Array.Empty<string>(),
         ];
         var settings = AppSettings.Load(args, new Dictionary<string, string?>());
-        BundledServerStarter.PointAt(settings, _servers!);
+        BundledServerStarter.PointAt(settings, Servers);
         var backend = window ?? SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
         var host = DesktopApp.CreateHeadless(settings, new InjectingBackend(backend));
         host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
         host.Step();
         if (!guest && card != SoraCard)
         {
-            var seedCard = _servers!.Seed.Cards.FirstOrDefault(c => c.Id == card);
+            var seedCard = Servers.Seed.Cards.FirstOrDefault(c => c.Id == card);
             UserData.SetRavikCardInfo([new UserData.RavikCardInfo(seedCard?.Name ?? "ナナシ", card, seedCard?.AccessKey ?? "ravik-key")]);
         }
         var app = new AppDriver(host);

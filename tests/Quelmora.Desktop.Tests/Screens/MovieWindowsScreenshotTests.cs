@@ -25,30 +25,11 @@ namespace Quelmora.Desktop.Tests.Screens;
 /// cancel window, with a real download by the desktop device side that the server holds back half-way.
 /// </summary>
 [Collection(DesktopCollection.Name)]
-public sealed class MovieWindowsScreenshotTests : IAsyncLifetime
+public sealed class MovieWindowsScreenshotTests() : ScreenServersTest("quelmora-moviewin-shots-")
 {
     private const string Page = "/GameCanvas/Contents/ReplayDownload/";
     private const string Windows = Page + "TransitionMoveBase/SubModeWindows/";
     private const string Confirm = Page + "MovieConfirm/";
-    private readonly string _root = Directory.CreateTempSubdirectory("quelmora-moviewin-shots-").FullName;
-    private BundledServers? _servers;
-
-    public async Task InitializeAsync() =>
-        _servers = await BundledServers.StartAsync(new ServerOptions
-        {
-            DataFolder = Path.Combine(_root, "servers"),
-            StorePort = 0,
-            MemberPort = 0,
-            UseFfmpeg = false,
-        });
-
-    public async Task DisposeAsync()
-    {
-        if (_servers != null)
-            await _servers.DisposeAsync();
-        Directory.Delete(_root, recursive: true);
-    }
-
     [WindowFact]
     public void Replay_download_screen_confirmation_storage_choice_room_alert_and_cancel()
     {
@@ -76,7 +57,7 @@ public sealed class MovieWindowsScreenshotTests : IAsyncLifetime
 
         // The server sends 40 % of the movie, then holds the rest back for a few seconds.
         long held = record.fileSize * 4 / 10;
-        _servers!.Control.AddFault(new FaultRule
+        Servers.Control.AddFault(new FaultRule
         {
             Path = new Uri(record.URL).AbsolutePath, Server = ServerKind.Store, StallAfterBytes = held, StallMilliseconds = 8000,
         });
@@ -139,7 +120,7 @@ public sealed class MovieWindowsScreenshotTests : IAsyncLifetime
         // The cancel window as the movie list holds it, over a download that runs.
         var cancel = MovieCancelView.Build(host.Runtime.Find("/GameCanvas/Contents/MovieSelector")!);
         var runningMovie = SeedMovie(2);
-        _servers.Control.AddFault(new FaultRule
+        Servers.Control.AddFault(new FaultRule
         {
             Path = new Uri(runningMovie.URL).AbsolutePath, Server = ServerKind.Store, StallAfterBytes = 1024, StallMilliseconds = 20000,
         });
@@ -159,9 +140,9 @@ public sealed class MovieWindowsScreenshotTests : IAsyncLifetime
     // A record of the seed's movie number <paramref name="index"/>, as the list reader makes it, held by the manager.
     private MovieFileData SeedMovie(int index)
     {
-        var seed = _servers!.Seed.Movies[index];
-        var served = _servers.Movies.Single(m => m.FileName == seed.FileName);
-        string Picture(string path) => new Uri(_servers.StoreBaseUrl, "KVRT/Data/" + path).ToString();
+        var seed = Servers.Seed.Movies[index];
+        var served = Servers.Movies.Single(m => m.FileName == seed.FileName);
+        string Picture(string path) => new Uri(Servers.StoreBaseUrl, "KVRT/Data/" + path).ToString();
         var loader = MovieLoader.instance!;
         var record = new MovieFileData
         {
@@ -202,13 +183,13 @@ public sealed class MovieWindowsScreenshotTests : IAsyncLifetime
     {
         var settings = AppSettings.Load(
         [
-            "--data-folder=" + Path.Combine(_root, "data"),
-            "--storage-root=" + Path.Combine(_root, "storage"),
-            "--sdcard-root=" + Directory.CreateDirectory(Path.Combine(_root, "sdcard")).FullName,
+            "--data-folder=" + Path.Combine(Root, "data"),
+            "--storage-root=" + Path.Combine(Root, "storage"),
+            "--sdcard-root=" + Directory.CreateDirectory(Path.Combine(Root, "sdcard")).FullName,
             "--audio=false",
             "--bundled-servers=false",
         ], new Dictionary<string, string?>());
-        BundledServerStarter.PointAt(settings, _servers!);
+        BundledServerStarter.PointAt(settings, Servers);
         var backend = SdlRenderBackend.Create(new SdlWindowOptions(DesktopApp.WindowTitle));
         var host = DesktopApp.CreateHeadless(settings, new InjectingBackend(backend));
         host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
