@@ -57,8 +57,11 @@ public sealed class RavikRegistTests
         using var run = OnRegistration(site);
 
         run.Driver.Click(RegistButton);
-        await RealTime.RunUntilAsync(run, () => site.Registrations.Count == 1, "the request to arrive");
-        Assert.Equal(Screens.RavikRegist.State.WaitResponce, Screen(run).CurrentState);
+        // The state machine enters the waiting state on the tick after the one that sent the request.
+        await RealTime.RunUntilAsync(
+            run,
+            () => site.Registrations.Count == 1 && Screen(run).CurrentState == Screens.RavikRegist.State.WaitResponce,
+            "the request to arrive");
         Assert.True(run.Driver.IsShown(Waiting));
         Assert.Equal(Screens.RavikRegist.LoadingText, run.Driver.ReadText(Waiting + "/Panel"));
         // The waiting panel's backdrop takes the click; the handler itself, pressed again, still sends nothing.
@@ -155,7 +158,11 @@ public sealed class RavikRegistTests
         using var run = OnRegistration(site);
 
         run.Driver.Click(RegistButton);
-        await RealTime.RunUntilAsync(run, () => site.Registrations.Count == 1, "the request to arrive");
+        // The state machine enters the waiting state on the tick after the one that sent the request.
+        await RealTime.RunUntilAsync(
+            run,
+            () => site.Registrations.Count == 1 && Screen(run).CurrentState == Screens.RavikRegist.State.WaitResponce,
+            "the request to arrive");
         // Eleven seconds of frames without any progress on the transfer.
         for (int i = 0; i < 110 && Screen(run).CurrentState == Screens.RavikRegist.State.WaitResponce; i++)
             run.Host.Step(0.1f);
