@@ -11,6 +11,7 @@ using Quelmora.Engine.Platform.Java;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
 using Quelmora.Library.Account.Http;
+using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Scenes;
 
@@ -33,8 +34,10 @@ public static class DesktopApp
     /// Opens the window while <paramref name="prepare"/> runs on the pool, then composes the application in it.
     /// <paramref name="prepare"/> may change the settings (nothing reads them until it has returned) and returns what
     /// requests and downloads wait for before they connect (the bundled servers starting meanwhile), or null.
+    /// The window shows the boot screen's background as soon as it exists; <paramref name="shown"/> runs once that
+    /// picture has been presented, before the runtime is composed and the boot scene is built.
     /// </summary>
-    public static WindowHost CreateWindowed(AppSettings settings, Func<Task?>? prepare = null)
+    public static WindowHost CreateWindowed(AppSettings settings, Func<Task?>? prepare = null, Action? shown = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var window = new SdlWindowOptions(WindowTitle, settings.WindowWidth, settings.WindowHeight);
@@ -60,6 +63,8 @@ public static class DesktopApp
             ((Task)prepared).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
             throw;
         }
+        BootBackdrop.Present(backend);
+        shown?.Invoke();
         Task? serversReady;
         try
         {

@@ -6,6 +6,7 @@ using Quelmora.Engine.Rendering.Sdl;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Text;
 using Quelmora.Engine.Ui;
+using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using Quelmora.Library.Ui;
@@ -45,6 +46,50 @@ public sealed class WindowBootTests : IDisposable
         Assert.True(titleAt - bootShownAt < 5.0, $"title after {titleAt - bootShownAt:0.000} s");
         Assert.Equal(DesktopApp.WindowTitle, "Quelmora LIBRARY");
     }
+
+    // A window of the canvas's own aspect, and a wider one whose sides show the clear colour around the canvas.
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(800, 960)]
+    public void The_window_shows_the_boot_background_before_the_boot_scene_is_built_and_the_scene_draws_the_same_behind_its_logo(
+        int width, int height)
+    {
+        int shown = 0;
+        using var host = DesktopApp.CreateWindowed(Settings($"--window-width={width}", $"--window-height={height}"), shown: () => shown++);
+        Assert.Equal(1, shown);
+        Assert.Equal(0, host.FramesDrawn);
+        Assert.Equal(string.Empty, host.Runtime.ActiveSceneName);
+        // The same picture again, this time read back.
+        var backdrop = BootBackdrop.Present(host.Backend, capture: true)!;
+        PngWriter.Save(backdrop, ScreenshotFolder.PathFor($"boot-backdrop-{width}x{height}.png"));
+
+        host.RequestScreenshot(ScreenshotFolder.PathFor($"boot-scene-{width}x{height}.png"));
+        var clock = Stopwatch.StartNew();
+        host.Run(stop: () => host.LastCapture != null || clock.Elapsed.TotalSeconds > 20);
+        var boot = host.LastCapture!;
+        Assert.Equal(SceneNames.FirstBoot, host.Runtime.ActiveSceneName);
+
+        Assert.Equal((boot.Width, boot.Height), (backdrop.Width, backdrop.Height));
+        var canvas = host.Runtime.Ui.Viewport;
+        // Corners of the window, of the canvas, and the canvas's edges halfway down: away from the logo and tagline.
+        (int X, int Y)[] points =
+        [
+            (0, 0), (boot.Width - 1, boot.Height - 1), (canvas.X + 2, canvas.Y + 2), (canvas.Right - 3, canvas.Bottom - 3),
+            (canvas.X + 2, canvas.Y + (canvas.Height / 2)), (canvas.Right - 3, canvas.Y + (canvas.Height / 4)),
+        ];
+        foreach (var (x, y) in points)
+        {
+            var first = Pixel(backdrop, x, y);
+            var scene = Pixel(boot, x, y);
+            Assert.True(Distance(first, scene) <= 6, $"at ({x}, {y}) the first picture shows {Show(first)}, the boot scene {Show(scene)}");
+        }
+        // The shade runs from the theme's top colour to its bottom colour.
+        Assert.True(Distance(Pixel(backdrop, canvas.X + 2, canvas.Y + 1), Rgb(Theme.Background)) <= 6);
+        Assert.True(Distance(Pixel(backdrop, canvas.X + 2, canvas.Bottom - 2), Rgb(Theme.BackgroundBottom)) <= 6);
+        Assert.True(Distance(Pixel(backdrop, 0, 0), Rgb(Theme.Background)) <= 6);
+    }
+
+    private static int[] Rgb(Color c) => [(int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255)];
 
     [WindowFact]
     public void The_window_draws_the_title_and_the_terms_window_from_glyphs_prepared_off_the_frame()

@@ -101,18 +101,24 @@ public sealed class UiSystem
     {
         OutputSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
         _runtime.RequestRedraw();
-        float w = OutputSize.X, h = OutputSize.Y;
-        if (ReferenceSize is not { } reference)
-        {
-            Viewport = new PixelRect(0, 0, (int)w, (int)h);
-            return;
-        }
+        Viewport = ViewportFor(OutputSize.X, OutputSize.Y, ReferenceSize);
+    }
+
+    /// <summary>
+    /// The part of a <paramref name="width"/> × <paramref name="height"/> output the canvases fill: all of it without a
+    /// reference size, else the largest centred rectangle of the reference's aspect.
+    /// </summary>
+    public static PixelRect ViewportFor(float width, float height, Vector2? referenceSize)
+    {
+        float w = width, h = height;
+        if (referenceSize is not { } reference)
+            return new PixelRect(0, 0, (int)w, (int)h);
         float aspect = reference.X / reference.Y;
         if (w / h > aspect)
             w = MathF.Round(h * aspect);
         else
             h = MathF.Round(w / aspect);
-        Viewport = new PixelRect((int)((OutputSize.X - w) / 2), (int)((OutputSize.Y - h) / 2), (int)w, (int)h);
+        return new PixelRect((int)((width - w) / 2), (int)((height - h) / 2), (int)w, (int)h);
     }
 
     /// <summary>Pixels per canvas unit for <paramref name="canvas"/>.</summary>
