@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using Quelmora.Device.Desktop;
 using Quelmora.Device.Desktop.Common;
@@ -64,6 +65,7 @@ public static class DesktopApp
             throw;
         }
         BootBackdrop.Present(backend);
+        long shownAt = Stopwatch.GetTimestamp();
         shown?.Invoke();
         Task? serversReady;
         try
@@ -79,6 +81,7 @@ public static class DesktopApp
         var bridge = new ManagedJavaBridge();
         ICuePlayer audio = audioEnabled ? new SdlCuePlayer(SoundCueLibrary.Build()) : new SilentCuePlayer();
         var host = new WindowHost(backend, Options(settings, bridge, audio, serversReady));
+        host.ShownSince(shownAt);
         host.Own(glyphs);
         host.Runtime.Text.UsePreparer(glyphs);
         Compose(host, bridge, settings, serversReady, audioEnabled);

@@ -27,23 +27,24 @@ public sealed class WindowBootTests : IDisposable
         AppSettings.Load(["--data-folder=" + _data, "--audio=false", .. extra], new Dictionary<string, string?>());
 
     [WindowFact]
-    public void Real_window_leaves_the_boot_scene_for_the_title_after_a_little_more_than_one_second()
+    public void Real_window_leaves_the_boot_screen_for_the_title_a_little_more_than_one_second_after_showing_it()
     {
-        using var host = DesktopApp.CreateWindowed(Settings());
         var clock = Stopwatch.StartNew();
-        double bootShownAt = -1;
+        double shownAt = -1;
+        using var host = DesktopApp.CreateWindowed(Settings(), shown: () => shownAt = clock.Elapsed.TotalSeconds);
+        bool bootSeen = false;
         host.Run(stop: () =>
         {
-            if (bootShownAt < 0 && host.Runtime.ActiveSceneName == SceneNames.FirstBoot)
-                bootShownAt = clock.Elapsed.TotalSeconds;
+            bootSeen |= host.Runtime.ActiveSceneName == SceneNames.FirstBoot;
             return host.Runtime.ActiveSceneName == SceneNames.Title || clock.Elapsed.TotalSeconds > 20;
         });
         double titleAt = clock.Elapsed.TotalSeconds;
         Assert.Equal(SceneNames.Title, host.Runtime.ActiveSceneName);
-        // The boot scene counts frame time; the stop check sees the scene a little after its first frame began, so
-        // the wall-clock span may read a few milliseconds under the second that the boot scene waited.
-        Assert.True(titleAt - bootShownAt > 0.95, $"title after {titleAt - bootShownAt:0.000} s");
-        Assert.True(titleAt - bootShownAt < 5.0, $"title after {titleAt - bootShownAt:0.000} s");
+        Assert.True(bootSeen, "the boot scene never ran a frame");
+        // The boot scene counts frame time from its first picture, the background shown before it was built; frame
+        // time never runs ahead of the clock, so the title cannot come sooner than one second after that picture.
+        Assert.True(titleAt - shownAt > 1.0, $"title after {titleAt - shownAt:0.000} s");
+        Assert.True(titleAt - shownAt < 5.0, $"title after {titleAt - shownAt:0.000} s");
         Assert.Equal(DesktopApp.WindowTitle, "Quelmora LIBRARY");
     }
 
