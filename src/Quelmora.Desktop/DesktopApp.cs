@@ -49,6 +49,7 @@ public static class DesktopApp
             : Task.Factory.StartNew(prepare, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
         // The first frame's text code is compiled, and the boot scene's glyphs rasterised, meanwhile.
         _ = Task.Run(() => TextWarmup.Run(16, 24, 60));
+        _ = Task.Run(CryptoWarmup.Run);
         var glyphs = new GlyphPreparer(FontFace.LoadDefault);
         foreach (int size in GlyphPlan.PixelSizes(GlyphPlan.BootSizes, GlyphPlan.PixelScale(window.Width, window.Height)))
             glyphs.Prepare(size, string.Empty);
