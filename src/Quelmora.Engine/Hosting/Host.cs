@@ -83,6 +83,11 @@ public abstract class Host : IDisposable
         Runtime.Frame(deltaTime, _events);
         long logic = Stopwatch.GetTimestamp();
         Runtime.Ui.UpdateLayout();
+        foreach (var texture in Runtime.Ui.TakeUploadsAhead())
+        {
+            if (Backend.Draws && !texture.IsDisposed)
+                Backend.Upload(texture);
+        }
         long layout = Stopwatch.GetTimestamp();
         LastPhases = new FramePhases(
             Events: Ms(start, input),

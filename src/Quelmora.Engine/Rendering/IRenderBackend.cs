@@ -44,6 +44,14 @@ public interface IRenderBackend : IClipboard, IDisposable
     {
     }
 
+    /// <summary>
+    /// Sends <paramref name="texture"/>'s pixels to the window now, so the frame that first draws it does not spend its
+    /// time on that. Backends without textures of their own ignore it.
+    /// </summary>
+    void Upload(Texture texture)
+    {
+    }
+
     /// <summary>Shows or hides the mouse pointer over the window (a playing movie hides it). Backends without one ignore it.</summary>
     void SetCursorVisible(bool visible)
     {

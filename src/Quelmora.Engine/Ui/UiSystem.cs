@@ -12,6 +12,7 @@ namespace Quelmora.Engine.Ui;
 /// </summary>
 public sealed class UiSystem
 {
+    private readonly List<Texture> _uploadsAhead = [];
     private readonly Runtime _runtime;
     private List<DrawOp> _ops = [];
     private List<DrawOp> _previousOps = [];
@@ -95,6 +96,26 @@ public sealed class UiSystem
 
     /// <summary>True when the selection came from the keyboard (the focus outline shows).</summary>
     public bool KeyboardFocusVisible { get; private set; }
+
+    /// <summary>
+    /// Asks for <paramref name="texture"/> to be sent to the window once this frame is laid out, whether or not it is drawn, instead of
+    /// in the frame that first shows it (e.g. the next screen's glyph pages, filled while a quiet screen shows).
+    /// </summary>
+    public void UploadAhead(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        _uploadsAhead.Add(texture);
+    }
+
+    /// <summary>The textures asked for by <see cref="UploadAhead"/> since the last call, which empties the list.</summary>
+    internal Texture[] TakeUploadsAhead()
+    {
+        if (_uploadsAhead.Count == 0)
+            return [];
+        var taken = _uploadsAhead.ToArray();
+        _uploadsAhead.Clear();
+        return taken;
+    }
 
     /// <summary>Sets the drawable size; the viewport keeps the reference aspect, centred.</summary>
     public void SetOutputSize(int width, int height)

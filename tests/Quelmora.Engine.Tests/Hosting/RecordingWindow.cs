@@ -41,6 +41,10 @@ internal sealed class RecordingWindow : IRenderBackend, IFramePacer, IInputInjec
         return new PixelImage(1, 1, new byte[4]);
     }
 
+    public List<Texture> Uploads { get; } = [];
+
+    public void Upload(Texture texture) => Uploads.Add(texture);
+
     public void Delay(TimeSpan duration) => Delays.Add(duration);
 
     public void WaitForEvent(TimeSpan timeout) => EventWaits.Add(timeout);

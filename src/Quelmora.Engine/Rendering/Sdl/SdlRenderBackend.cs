@@ -196,6 +196,15 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     /// <inheritdoc />
     public bool DrawsToTextures => true;
 
+    /// <inheritdoc />
+    public void Upload(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!texture.IsTarget)
+            Prepare(texture);
+    }
+
     // The pictures in target textures are gone: disposed, they are drawn again into new ones.
     private void DropTargets()
     {
