@@ -154,6 +154,20 @@ public sealed class WebViewFaultTests : IAsyncLifetime, IDisposable
         await _run.UntilAsync(() => _hungPageLeft.Task.IsCompleted, "the unfinished page's connection closed");
     }
 
+    [BrowserFact]
+    public async Task A_page_whose_server_never_answers_is_dropped_by_the_next_load_before_its_time_out()
+    {
+        _started = WebViewRun.WithLoadTimeout(TimeSpan.FromMinutes(5), Host);
+        Load("/silent");
+        await _run.UntilAsync(() => _site.Requests.Any(r => r.Path == "/silent"), "the unanswered request");
+
+        // Left waiting, the next load would queue behind the request until the browser gave it up, half a minute on.
+        _run.Call("LoadURL", _site.Url("/green"));
+        await Drawn("the next page", Green, seconds: 20);
+        await _run.UntilAsync(() => _hungPageLeft.Task.IsCompleted, "the unanswered request given up");
+        Assert.Empty(_run.Device.Runtime.Errors);
+    }
+
     // The load stops once its time-out passes: the player reads why on the error page, the application gets the
     // history as after any failed load (a page that committed is one step back), the held connection is let go,
     // and the next load is drawn as usual.
