@@ -47,6 +47,11 @@ public sealed class WebViewFaultTests : IAsyncLifetime, IDisposable
                 // The request is read and never answered.
                 _hungPageLeft.TrySetResult(!await exchange.HoldAsync(null));
                 return;
+            case "/tohang":
+                // A page that goes on by itself to the page that never finishes.
+                await exchange.RespondAsync(200, Page("#00ff00", "<script>setTimeout(function(){location.href='/hang'},100);</script>"),
+                    "text/html; charset=utf-8");
+                return;
             case "/big":
                 await ServeBigAsync(exchange);
                 return;
@@ -170,10 +175,11 @@ public sealed class WebViewFaultTests : IAsyncLifetime, IDisposable
 
     // The load stops once its time-out passes: the player reads why on the error page, the application gets the
     // history as after any failed load (a page that committed is one step back), the held connection is let go,
-    // and the next load is drawn as usual.
+    // and the next load is drawn as usual. A load the page starts by itself is timed as well.
     [BrowserTheory]
     [InlineData("/hang", "CanGoBack:true")]
     [InlineData("/silent", "CanGoBack:false")]
+    [InlineData("/tohang", "CanGoBack:true")]
     public async Task A_page_that_does_not_arrive_in_time_is_stopped_with_the_japanese_error_page(string path, string back)
     {
         _started = WebViewRun.WithLoadTimeout(TimeSpan.FromSeconds(3), Host);
