@@ -215,7 +215,8 @@ public sealed class UiSystem
             _canvasOrder[j + 1] = item;
         }
 
-        static int Compare(Canvas a, Canvas b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.SortOrder.CompareTo(b.SortOrder);
+        // The layers compare as numbers: an enum's CompareTo boxes both sides, every frame with two canvases or more.
+        static int Compare(Canvas a, Canvas b) => a.Layer != b.Layer ? ((int)a.Layer).CompareTo((int)b.Layer) : a.SortOrder.CompareTo(b.SortOrder);
     }
 
     private static bool SameOps(List<DrawOp> a, List<DrawOp> b)

@@ -238,14 +238,20 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
         await _run.RunAsync(0.3);
 
         _run.Call("SetVisibility", false);
-        await _run.RunAsync(0.3);
-        int hidden = _run.View.Tab!.Frames;
+        var tab = _run.View.Tab!;
+        // Pictures made just before the view was hidden may still be on their way (slowly on a loaded machine).
+        int hidden = -1;
+        for (int i = 0; i < 30 && hidden != tab.Frames; i++)
+        {
+            hidden = tab.Frames;
+            await _run.RunAsync(0.3);
+        }
         await _run.RunAsync(0.5);
-        Assert.Equal(hidden, _run.View.Tab.Frames);
+        Assert.Equal(hidden, tab.Frames);
         Assert.False(_run.View.Surface!.GameObject.ActiveSelf);
 
         _run.Call("SetVisibility", true);
-        await _run.UntilAsync(() => _run.View.Tab.Frames > hidden + 3, "pictures again");
+        await _run.UntilAsync(() => tab.Frames > hidden + 3, "pictures again");
     }
 
     [BrowserFact]
