@@ -252,4 +252,73 @@ public sealed class MovieLoaderDeviceTests : IAsyncLifetime
         Assert.Empty(second.AlertMessages());
         Assert.Empty(second.Undelivered);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_resumed_download_that_ends_before_the_list_is_read_completes_when_listed_and_is_reported_once(bool closedBeforeListed)
+    {
+        const long firstRun = 12 * Piece;
+        // First run: twelve pieces, then a stall until the application closes; the resume then runs through.
+        var file = Server.Serve("/KVRT/early.mp4", 3 * MiB).Then(ServerFault.PauseAfter(firstRun));
+        string url = Server.UrlFor("/KVRT/early.mp4");
+        long requestId;
+        await using (var first = new DeviceDownloadRun(_folder.FullName))
+        {
+            var record = first.AddMovie(url, "early.mp4", file.Length);
+            requestId = first.Loader.RequestStartDownload(record.id, false);
+            await first.RunUntilAsync(() => record.loadedSize >= firstRun, "the first pieces");
+        }
+
+        // The resumed transfer ends while nothing in the application knows its request id yet.
+        var resumed = new DeviceDownloadRun(_folder.FullName);
+        await resumed.RunUntilAsync(() => File.Exists(resumed.Destination("early.mp4")) && ListedStatus(resumed, requestId) != -1
+            && resumed.Device.Downloads.WhenStoppedAsync(requestId).IsCompleted, "the resumed transfer to end");
+        await resumed.SettleAsync();
+        Assert.Equal(0, resumed.ReportsStarted);
+        var listedIn = resumed;
+        if (closedBeforeListed)
+        {
+            await resumed.DisposeAsync();
+            listedIn = new DeviceDownloadRun(_folder.FullName);
+        }
+        await using (var run = listedIn)
+        {
+            // The list reader makes a fresh record; the screen then asks the device side what it still runs.
+            var listed = run.AddMovie(url, "early.mp4", file.Length);
+            NativePlugin.instance.RepairDownloaderRequest();
+            NativePlugin.instance.RepairDownload(run.Loader.GetMovieFileDataList());
+            await run.RunUntilAsync(() => listed.state == State.Loaded, "the completion to be taken over");
+            Assert.Equal(run.Destination("early.mp4"), listed.downloadFilePath);
+            Assert.Equal(file.Length, listed.loadedSize);
+            Assert.Equal(file.Sha256(), Sha256(listed.downloadFilePath));
+            await run.SettleAsync();
+            Assert.Equal(1, run.ReportsStarted);
+            Assert.Equal(State.Loaded, listed.state);
+            Assert.Empty(run.AlertMessages());
+            Assert.Empty(run.Undelivered);
+        }
+
+        // Taken over and reported: a later run lists it as done and reports nothing.
+        await using var later = new DeviceDownloadRun(_folder.FullName);
+        var again = later.AddMovie(url, "early.mp4", file.Length);
+        NativePlugin.instance.RepairDownload(later.Loader.GetMovieFileDataList());
+        await later.SettleAsync();
+        Assert.Equal(8, ListedStatus(later, requestId));
+        Assert.Equal(State.Init, again.state);
+        Assert.Equal(0, later.ReportsStarted);
+        Assert.Equal(2, Server.Requests.Count);
+    }
+
+    // The status the device side lists for the request (read without polling it), -1 when not listed.
+    private static int ListedStatus(DeviceDownloadRun run, long requestId)
+    {
+        foreach (string line in run.Device.Downloads.QueryAllDownloadState().Split('\n'))
+        {
+            string[] fields = line.Split(',');
+            if (fields.Length >= 2 && fields[0] == requestId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                return int.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return -1;
+    }
 }
