@@ -10,7 +10,9 @@ namespace Quelmora.Device.Desktop.Downloads;
 /// transfers run on background tasks, and their results are posted to "MovieLoader"."DownloadCallBack"
 /// once <see cref="ResultMessagesEnabled"/> is set (results produced before that are held and sent then).
 /// The download table survives restarts: downloads that were running continue from their partial files,
-/// finished ones are listed but not reported again.
+/// finished ones are listed but not reported again. A download that finishes while the app does not follow it
+/// (resumed after a restart, its request id not yet taken over by the app's list) keeps its completion for the
+/// app: it is listed as running with its full size, and its success is posted when the app first polls it.
 /// </summary>
 public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
 {
@@ -138,7 +140,8 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
                 Description = description ?? string.Empty,
                 WifiOnly = wifiOnly,
                 Status = DownloadStatus.Running,
-            });
+            })
+            { Followed = true };
             _entries.Add(entry);
             Start(entry);
         }
@@ -206,18 +209,38 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
     }
 
     /// <summary>
-    /// Bytes of the download stored so far: exact while it runs (one short of the full length until the
-    /// file is renamed into place), the full length once complete, 0 after a failure, -1 for an unknown id.
+    /// Bytes of the download stored so far, as the app polls them: exact while it runs (one short of the full
+    /// length until the file is renamed into place), the full length once complete, 0 after a failure, -1 for an
+    /// unknown id. The app polls only the downloads its records hold, so from now on it follows this one; a
+    /// completion kept for the app is handed over here, with its success message.
     /// </summary>
     public long QueryDownloadedSize(long id)
     {
+        long stored;
+        bool handedOver = false;
         lock (_gate)
-            return Find(id)?.StoredBytes ?? -1;
+        {
+            var entry = Find(id);
+            if (entry == null)
+                return -1;
+            entry.Followed = true;
+            if (entry.AwaitsTakeover)
+            {
+                entry.AwaitsTakeover = false;
+                handedOver = true;
+                _messenger.Send(DownloadResultMessenger.SuccessText(id));
+            }
+            stored = entry.StoredBytes;
+        }
+        if (handedOver)
+            _writer.Schedule();
+        return stored;
     }
 
     /// <summary>
     /// One line per download in request order, separated by "\n": request id, status number, URL,
-    /// "file://" + destination path, full length (-1 while unknown), bytes stored.
+    /// "file://" + destination path, full length (-1 while unknown), bytes stored. A completion kept for the
+    /// app is listed as running (with its full size): the app takes over only running downloads after a restart.
     /// </summary>
     public string QueryAllDownloadState()
     {
@@ -228,8 +251,9 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
             {
                 if (text.Length > 0)
                     text.Append('\n');
+                var status = entry.AwaitsTakeover ? DownloadStatus.Running : entry.Status;
                 text.Append(CultureInfo.InvariantCulture,
-                    $"{entry.Id},{(int)entry.Status},{entry.Url},file://{entry.Path},{entry.Total},{entry.StoredBytes}");
+                    $"{entry.Id},{(int)status},{entry.Url},file://{entry.Path},{entry.Total},{entry.StoredBytes}");
             }
         }
         return text.ToString();
@@ -411,9 +435,13 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
             }
             else if (_disposed || outcome is not { } ended)
             {
-                // Shutting down: a success is kept for the final save; anything else resumes in the next run.
+                // Shutting down: a success is kept for the final save, its completion for the next run's app (no
+                // message goes out now); anything else resumes in the next run.
                 if (outcome is { Succeeded: true })
+                {
                     entry.Status = DownloadStatus.Successful;
+                    entry.AwaitsTakeover = true;
+                }
                 return;
             }
             else
@@ -422,9 +450,14 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
                 entry.ErrorNo = ended.ErrorNo;
                 if (!ended.Succeeded)
                     DeletePartialFile(entry);
-                _messenger.Send(ended.Succeeded
-                    ? DownloadResultMessenger.SuccessText(entry.Id)
-                    : DownloadResultMessenger.ErrorText(entry.Id, ended.ErrorNo));
+                // A success that no record would find (the app does not hold the request id yet) is kept until
+                // the app takes the download over; posted now, it would be dropped and the movie never completed.
+                if (ended.Succeeded && !entry.Followed)
+                    entry.AwaitsTakeover = true;
+                else
+                    _messenger.Send(ended.Succeeded
+                        ? DownloadResultMessenger.SuccessText(entry.Id)
+                        : DownloadResultMessenger.ErrorText(entry.Id, ended.ErrorNo));
                 _succeededSinceAllFinished |= ended.Succeeded;
                 allFinished = _succeededSinceAllFinished && !_entries.Exists(e => e.Status == DownloadStatus.Running);
                 if (allFinished)
