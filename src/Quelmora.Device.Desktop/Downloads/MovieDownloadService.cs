@@ -241,21 +241,31 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
     /// One line per download in request order, separated by "\n": request id, status number, URL,
     /// "file://" + destination path, full length (-1 while unknown), bytes stored. A completion kept for the
     /// app is listed as running (with its full size): the app takes over only running downloads after a restart.
+    /// One whose file is gone is listed as the finished download it is, and no longer kept.
     /// </summary>
     public string QueryAllDownloadState()
     {
         var text = new StringBuilder();
+        bool dropped = false;
         lock (_gate)
         {
             foreach (var entry in _entries)
             {
                 if (text.Length > 0)
                     text.Append('\n');
+                // A kept completion whose file was deleted meanwhile is not handed over: the movie is to be fetched again.
+                if (entry.AwaitsTakeover && !File.Exists(entry.Path))
+                {
+                    entry.AwaitsTakeover = false;
+                    dropped = true;
+                }
                 var status = entry.AwaitsTakeover ? DownloadStatus.Running : entry.Status;
                 text.Append(CultureInfo.InvariantCulture,
                     $"{entry.Id},{(int)status},{entry.Url},file://{entry.Path},{entry.Total},{entry.StoredBytes}");
             }
         }
+        if (dropped)
+            _writer.Schedule();
         return text.ToString();
     }
 

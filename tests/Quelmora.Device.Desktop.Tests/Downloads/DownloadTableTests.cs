@@ -199,6 +199,28 @@ public sealed class DownloadTableTests
         Assert.Equal(10, service.RequestDownload(f.Server.UrlFor("/n.mp4"), f.Destination("n.mp4"), "t", "d", wifiOnly: false));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_kept_completion_is_handed_over_only_while_its_file_is_in_place(bool inPlace)
+    {
+        await using var f = new DownloadFixture();
+        await f.Service.DisposeAsync();
+        string movie = f.Destination("kept.mp4");
+        Directory.CreateDirectory(Path.GetDirectoryName(movie)!);
+        if (inPlace)
+            await File.WriteAllBytesAsync(movie, new byte[1000]);
+        WriteTable(f, "{\"nextId\":6,\"downloads\":[" + KeptEntry.Replace("\"errorNo\":0", "\"errorNo\":0,\"awaitsTakeover\":true", StringComparison.Ordinal) + "]}");
+        var poster = new RecordingPoster();
+
+        await using var service = new MovieDownloadService(f.Options, poster) { ResultMessagesEnabled = true };
+
+        Assert.Equal($"5,{(inPlace ? 2 : 8)},http://127.0.0.1:9/kept.mp4,file://{movie},1000,1000", service.QueryAllDownloadState());
+        Assert.Equal(1000, service.QueryDownloadedSize(5));
+        Assert.Equal(inPlace ? ["Type=Success,RequestID=5"] : [], poster.Texts);
+        Assert.StartsWith("5,8,", service.QueryAllDownloadState(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task Only_a_finished_download_in_the_table_can_wait_for_the_app_to_take_its_completion_over()
     {
