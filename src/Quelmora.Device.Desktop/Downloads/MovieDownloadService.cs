@@ -182,26 +182,23 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
     }
 
     /// <summary>
-    /// The user deleted the movie at <paramref name="path"/>: a finished download of it is forgotten and the app is
-    /// told ("Type=Deleted,RequestID=…") so its record can be downloaded again. Returns the request id, or -1 when
-    /// no finished download wrote that file. A running download is left alone.
+    /// The user deleted the movie at <paramref name="path"/>: every finished download of it is forgotten and the app
+    /// is told of each ("Type=Deleted,RequestID=…"), so its record, which holds the latest of them, can be
+    /// downloaded again. Returns the latest request id, or -1 when no finished download wrote that file. A running
+    /// download is left alone.
     /// </summary>
     internal long ForgetDeletedFile(string path)
     {
         long id = -1;
         lock (_gate)
         {
-            foreach (var entry in _entries)
+            // A movie downloaded again (in a later run) was written by more than one download.
+            foreach (var entry in _entries.Where(e => e.Status != DownloadStatus.Running && SamePath(e.Path, path)).ToList())
             {
-                if (entry.Status != DownloadStatus.Running && SamePath(entry.Path, path))
-                {
-                    id = entry.Id;
-                    _entries.Remove(entry);
-                    break;
-                }
+                id = entry.Id;
+                _entries.Remove(entry);
+                _messenger.Send(DownloadResultMessenger.DeletedText(entry.Id));
             }
-            if (id > 0)
-                _messenger.Send(DownloadResultMessenger.DeletedText(id));
         }
         if (id > 0)
             _writer.Schedule();

@@ -310,6 +310,32 @@ public sealed class MovieLoaderDeviceTests : IAsyncLifetime
         Assert.Equal(2, Server.Requests.Count);
     }
 
+    [Fact]
+    public async Task A_stored_movie_deleted_outside_the_application_can_be_downloaded_again_in_the_next_run()
+    {
+        var file = Server.Serve("/KVRT/gone.mp4", MiB + 3);
+        string url = Server.UrlFor("/KVRT/gone.mp4");
+        await using (var first = new DeviceDownloadRun(_folder.FullName))
+        {
+            var record = first.AddMovie(url, "gone.mp4", file.Length);
+            first.Loader.RequestStartDownload(record.id, false);
+            await first.RunUntilAsync(() => record.state == State.Loaded, "the download to complete");
+            await first.SettleAsync();
+            File.Delete(record.downloadFilePath);
+        }
+
+        await using var next = new DeviceDownloadRun(_folder.FullName);
+        var listed = next.AddMovie(url, "gone.mp4", file.Length);
+        NativePlugin.instance.RepairDownload(next.Loader.GetMovieFileDataList());
+        Assert.Equal(State.Init, listed.state);
+        Assert.True(next.Loader.RequestStartDownload(listed.id, false) > 0);
+        await next.RunUntilAsync(() => listed.state == State.Loaded, "the download again");
+        Assert.Equal(file.Sha256(), Sha256(listed.downloadFilePath));
+        await next.SettleAsync();
+        Assert.Equal(2, next.ReportsStarted);
+        Assert.Empty(next.AlertMessages());
+    }
+
     // The status the device side lists for the request (read without polling it), -1 when not listed.
     private static int ListedStatus(DeviceDownloadRun run, long requestId)
     {
