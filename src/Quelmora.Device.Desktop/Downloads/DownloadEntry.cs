@@ -2,8 +2,9 @@ namespace Quelmora.Device.Desktop.Downloads;
 
 /// <summary>
 /// One download while the service runs. <see cref="Status"/>, <see cref="ErrorNo"/>, <see cref="Canceled"/>,
-/// <see cref="Followed"/> and <see cref="AwaitsTakeover"/> are guarded by the service's lock; the transfer updates <see cref="Total"/>, <see cref="ETag"/>,
-/// <see cref="LastModified"/> and <see cref="Written"/>, which are read from other threads without the lock.
+/// <see cref="Followed"/> and <see cref="AwaitsTakeover"/> are guarded by the service's lock; the transfer updates
+/// <see cref="Total"/>, <see cref="ETag"/>, <see cref="LastModified"/> and <see cref="Written"/>, which are read
+/// from other threads without the lock.
 /// </summary>
 internal sealed class DownloadEntry
 {
