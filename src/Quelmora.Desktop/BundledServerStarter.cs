@@ -57,8 +57,9 @@ public static class BundledServerStarter
         {
             ports = Reserve(settings, options);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or ArgumentException)
         {
+            // As a server that fails to start: the application runs, its requests fail as an unreachable server's do.
             return new BundledServerLaunch(_ => Task.FromException<BundledServers>(ex), cancellationToken);
         }
         settings.Set(SettingHosts.MemberHostKey, options.MemberHost + ":" + ports.Member.Port.ToString(CultureInfo.InvariantCulture));
@@ -148,13 +149,14 @@ public static class BundledServerStarter
         }
     }
 
+    // A port of 0 (store-port=0, member-host=localhost:0) takes any free port; the settings then name it.
     private static ServerOptions Options(AppSettings settings)
     {
         var hosts = SettingHosts.From(settings.All);
         return new ServerOptions
         {
             DataFolder = Path.Combine(settings.DataFolder, "servers"),
-            StorePort = hosts.StorePort,
+            StorePort = settings.Get(SettingHosts.StorePortKey).Trim() == "0" ? 0 : hosts.StorePort,
             MemberPort = PortOf(hosts.MemberHost, ServerPorts.Member),
             UseFfmpeg = !bool.TryParse(settings.Get(RealMoviesKey), out bool real) || real,
         };

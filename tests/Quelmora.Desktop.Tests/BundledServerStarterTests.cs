@@ -60,6 +60,19 @@ public sealed class BundledServerStarterTests : IDisposable
     }
 
     [Fact]
+    public async Task Port_zero_in_the_settings_takes_free_ports_which_the_settings_then_name()
+    {
+        var settings = Settings("--store-port=0", "--member-host=localhost:0");
+
+        await using var servers = await BundledServerStarter.StartAsync(settings);
+
+        Assert.NotEqual(0, servers!.StorePort);
+        Assert.NotEqual(0, servers.MemberPort);
+        Assert.Equal(Text(servers.StorePort), settings.Get(SettingHosts.StorePortKey));
+        Assert.Equal("localhost:" + Text(servers.MemberPort), settings.Get(SettingHosts.MemberHostKey));
+    }
+
+    [Fact]
     public async Task The_setting_turns_the_bundled_servers_off()
     {
         var settings = Settings("--bundled-servers=false");

@@ -25,7 +25,8 @@ public sealed class ServerPortGapTests : IDisposable
     public void A_program_trying_the_ports_after_the_first_frame_and_before_the_servers_start_cannot_take_them_and_the_menu_news_arrive()
     {
         var settings = AppSettings.Load(
-            ["--data-folder=" + _data, "--storage-root=" + Path.Combine(_data, "storage"), "--audio=false", "--real-movies=false"],
+            ["--data-folder=" + _data, "--storage-root=" + Path.Combine(_data, "storage"), "--audio=false", "--real-movies=false",
+                "--store-port=0", "--member-host=localhost:0"],
             new Dictionary<string, string?>());
         var firstFrame = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var intruders = new List<Socket>();

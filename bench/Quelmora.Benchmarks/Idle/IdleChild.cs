@@ -37,7 +37,7 @@ internal static class IdleChild
         {
             var settings = AppSettings.Load([
                 "--data-folder=" + data.FullName, "--storage-root=" + Path.Combine(data.FullName, "storage"),
-                "--audio=false", "--window-width=540", "--window-height=960",
+                "--audio=false", "--window-width=540", "--window-height=960", "--store-port=0", "--member-host=localhost:0",
             ]);
             var servers = Task.Run(() => BundledServerStarter.StartAsync(settings)).GetAwaiter().GetResult();
             try

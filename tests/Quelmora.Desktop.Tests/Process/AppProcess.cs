@@ -13,8 +13,8 @@ namespace Quelmora.Desktop.Tests.Process;
 
 /// <summary>
 /// The built application started as its own process (<c>dotnet Quelmora.Desktop.dll</c>) with a temporary data
-/// folder, no audio and scene reports on standard output. Its servers take the usual ports or, when those are in
-/// use (another test's copy), free ones: the start line names them.
+/// folder, no audio and scene reports on standard output. Its servers take free ports, held from the start, which
+/// the start line names.
 /// </summary>
 internal sealed class AppProcess : IDisposable
 {
@@ -65,11 +65,20 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
-    /// <summary>Starts the application in <paramref name="dataFolder"/>; <paramref name="extra"/> adds settings.</summary>
+    /// <summary>
+    /// Starts the application in <paramref name="dataFolder"/> with servers on free ports of their own (port 0);
+    /// <paramref name="extra"/> adds settings.
+    /// </summary>
     public static AppProcess Start(string dataFolder, params string[] extra) => StartWithout([], dataFolder, extra);
 
     /// <summary>As <see cref="Start"/>, with the environment variables <paramref name="unset"/> removed.</summary>
-    public static AppProcess StartWithout(IReadOnlyList<string> unset, string dataFolder, params string[] extra)
+    public static AppProcess StartWithout(IReadOnlyList<string> unset, string dataFolder, params string[] extra) =>
+        Launch(unset, dataFolder, ["--store-port=0", "--member-host=localhost:0", .. extra]);
+
+    /// <summary>As <see cref="Start"/>, leaving the servers' ports to their defaults, as a player's start does.</summary>
+    public static AppProcess StartOnUsualPorts(string dataFolder, params string[] extra) => Launch([], dataFolder, extra);
+
+    private static AppProcess Launch(IReadOnlyList<string> unset, string dataFolder, string[] extra)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Quelmora.Desktop.dll");
         Assert.True(File.Exists(dll), "the application was not built beside the tests: " + dll);

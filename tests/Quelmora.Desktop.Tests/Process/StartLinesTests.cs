@@ -40,7 +40,7 @@ public sealed class StartLinesTests : IDisposable
     [ProcessFact]
     public async Task Without_the_bundled_servers_the_start_names_the_configured_hosts()
     {
-        using var app = AppProcess.Start(_data, "--bundled-servers=false", "--store-address=127.0.0.9");
+        using var app = AppProcess.StartOnUsualPorts(_data, "--bundled-servers=false", "--store-address=127.0.0.9");
         await app.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60));
 
         Assert.Contains($"設定されたサーバー（店内 http://127.0.0.9:{ServerPorts.Store}、メンバーサイト https://localhost:{ServerPorts.Member}）", app.Lines[0], StringComparison.Ordinal);

@@ -19,8 +19,8 @@ public sealed class TwoCopiesTests : IDisposable
     [ProcessFact]
     public async Task Two_copies_started_at_once_each_reach_the_title_on_servers_of_their_own()
     {
-        using var first = AppProcess.Start(_first, "--real-movies=false");
-        using var second = AppProcess.Start(_second, "--real-movies=false");
+        using var first = AppProcess.StartOnUsualPorts(_first, "--real-movies=false");
+        using var second = AppProcess.StartOnUsualPorts(_second, "--real-movies=false");
 
         await Task.WhenAll(
             first.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60)),
