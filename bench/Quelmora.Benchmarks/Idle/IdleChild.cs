@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Quelmora.Desktop;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Ui;
@@ -39,8 +37,7 @@ internal static class IdleChild
         {
             var settings = AppSettings.Load([
                 "--data-folder=" + data.FullName, "--storage-root=" + Path.Combine(data.FullName, "storage"),
-                "--audio=false", "--window-width=540", "--window-height=960",
-                "--store-port=" + FreePort(), "--member-host=localhost:" + FreePort(),
+                "--audio=false", "--window-width=540", "--window-height=960", "--store-port=0", "--member-host=localhost:0",
             ]);
             var servers = Task.Run(() => BundledServerStarter.StartAsync(settings)).GetAwaiter().GetResult();
             try
@@ -63,13 +60,6 @@ internal static class IdleChild
         {
             data.Delete(recursive: true);
         }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     /// <summary>Drives the application to its screen, frame by frame, then reports what the still screen costs.</summary>
