@@ -49,6 +49,9 @@ internal static class IdleChild
                 // For a comparison: every subtree drawn shape by shape, as on a backend without target textures.
                 if (Environment.GetEnvironmentVariable("QUELMORA_IDLE_NO_PICTURES") == "1")
                     host.Runtime.Ui.DrawsToTextures = false;
+                // For a comparison: every drawn frame drawn whole, as on a window that does not keep its picture.
+                if (Environment.GetEnvironmentVariable("QUELMORA_IDLE_WHOLE_FRAMES") == "1")
+                    host.DrawsDamageOnly = false;
                 var script = new Script(host, toMenu);
                 host.Run(script.Frame);
             }
@@ -136,14 +139,16 @@ internal static class IdleChild
             _frames = 0;
         }
 
-        // Drawn frames and loop turns per second over the last two seconds, and the size of the last drawn frame.
+        // Drawn frames and loop turns per second over the last two seconds, and the size of what the last drawn frame
+        // handed the renderer (the whole frame, or only the mended places).
         private void Report(double now)
         {
-            var list = host.LastDrawList;
+            var list = host.LastRenderedList;
+            string mended = host.LastDamage is { } damage ? $", {damage.Count} places mended" : ", drawn whole";
             var (w, h) = host.Backend.OutputSize;
             double drawn = (host.FramesDrawn - _framesAtReport) / 2.0;
             Console.WriteLine(DetailPrefix + string.Create(CultureInfo.InvariantCulture,
-                $"{drawn:0.0} drawn/s, {_frames / 2.0:0.0} ticks/s, {list.Indices.Length / 3} triangles covering {DrawCoverage.Of(list, w, h):0.00}x the window, {list.Passes.Count} pictures redrawn"));
+                $"{drawn:0.0} drawn/s, {_frames / 2.0:0.0} ticks/s, {list.Indices.Length / 3} triangles covering {DrawCoverage.Of(list, w, h):0.00}x the window, {list.Passes.Count} pictures redrawn{mended}"));
             _framesAtReport = host.FramesDrawn;
             _frames = 0;
             _reportAt = now + 2;
