@@ -63,6 +63,9 @@ public abstract class Host : IDisposable
     /// <summary>A mended frame draws whole when it would change more than this share of the window anyway.</summary>
     private const double MaxMendedShare = 0.5;
 
+    /// <summary>More places than this are drawn whole: cutting every triangle to each of them would cost more.</summary>
+    private const int MaxMendedPlaces = 64;
+
     /// <summary>Ties <paramref name="resource"/> to this host: it is disposed first when the host is, newest first.</summary>
     public void Own(IDisposable resource)
     {
@@ -133,7 +136,7 @@ public abstract class Host : IDisposable
         var (w, h) = Backend.OutputSize;
         PixelImage? image;
         if (!whole && DrawsDamageOnly && Backend.KeepsPresentedFrame && Runtime.Ui.LastDamage is { } damage
-            && damage.Area <= MaxMendedShare * w * h)
+            && damage.Area <= MaxMendedShare * w * h && damage.Rects.Count <= MaxMendedPlaces)
         {
             // Only some elements changed and the window kept the last picture: those places alone are drawn again.
             _mendList.Clear();

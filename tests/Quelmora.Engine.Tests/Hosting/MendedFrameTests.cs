@@ -63,6 +63,7 @@ public sealed class MendedFrameTests
     [InlineData("picture lost (window uncovered)")]
     [InlineData("most of the window changes")]
     [InlineData("mending switched off")]
+    [InlineData("many places change")]
     public void A_change_that_cannot_be_mended_draws_the_whole_frame(string change)
     {
         using var scene = Kept();
@@ -77,6 +78,18 @@ public sealed class MendedFrameTests
             case "redraw asked for": scene.Runtime.RequestRedraw(); break;
             case "picture lost (window uncovered)": scene.Window.Lost = true; break;
             case "most of the window changes": scene.BoxRect.SizeDelta = new Vector2(1080, 1400); break;
+            case "many places change":
+                var dots = new List<Image>();
+                for (int i = 0; i < 80; i++)
+                {
+                    var dot = new Quelmora.Engine.Core.GameObject(scene.Runtime, "Dot" + i, scene.Panel);
+                    dot.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(((i % 10) * 80) - 360, (i / 10 * 80) - 900), new Vector2(20, 20));
+                    dots.Add(dot.AddComponent<Image>());
+                }
+                scene.Host.Step();
+                foreach (var dot in dots)
+                    dot.Color = Color.FromHex("#00ff00");
+                break;
             case "mending switched off":
                 scene.Host.DrawsDamageOnly = false;
                 scene.Box.Color = Color.FromHex("#ff0000");
