@@ -27,45 +27,38 @@ internal static class IdleChild
         return name switch
         {
             "bare" => BareWindow.Run(),
-            "title" or "menu" => RunApplication(name == "menu"),
+            "title" or "menu" when args.Count > 1 => RunApplication(name == "menu", new DirectoryInfo(args[1])),
             _ => 2,
         };
     }
 
-    private static int RunApplication(bool toMenu)
+    // The data folder is the harness's: it removes it once this process has been ended.
+    private static int RunApplication(bool toMenu, DirectoryInfo data)
     {
-        var data = Directory.CreateTempSubdirectory("quelmora-idle-");
+        var settings = AppSettings.Load([
+            "--data-folder=" + data.FullName, "--storage-root=" + Path.Combine(data.FullName, "storage"),
+            "--audio=false", "--window-width=540", "--window-height=960",
+            "--store-port=" + FreePort(), "--member-host=localhost:" + FreePort(),
+        ]);
+        var servers = Task.Run(() => BundledServerStarter.StartAsync(settings)).GetAwaiter().GetResult();
         try
         {
-            var settings = AppSettings.Load([
-                "--data-folder=" + data.FullName, "--storage-root=" + Path.Combine(data.FullName, "storage"),
-                "--audio=false", "--window-width=540", "--window-height=960",
-                "--store-port=" + FreePort(), "--member-host=localhost:" + FreePort(),
-            ]);
-            var servers = Task.Run(() => BundledServerStarter.StartAsync(settings)).GetAwaiter().GetResult();
-            try
-            {
-                using var host = DesktopApp.CreateWindowed(settings);
-                // For a comparison: every subtree drawn shape by shape, as on a backend without target textures.
-                if (Environment.GetEnvironmentVariable("QUELMORA_IDLE_NO_PICTURES") == "1")
-                    host.Runtime.Ui.DrawsToTextures = false;
-                // For a comparison: every drawn frame drawn whole, as on a window that does not keep its picture.
-                if (Environment.GetEnvironmentVariable("QUELMORA_IDLE_WHOLE_FRAMES") == "1")
-                    host.DrawsDamageOnly = false;
-                var script = new Script(host, toMenu);
-                host.Run(script.Frame);
-            }
-            finally
-            {
-                if (servers != null)
-                    Task.Run(() => servers.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-            }
-            return 0;
+            using var host = DesktopApp.CreateWindowed(settings);
+            // For a comparison: every subtree drawn shape by shape, as on a backend without target textures.
+            if (Environment.GetEnvironmentVariable("QUELMORA_IDLE_NO_PICTURES") == "1")
+                host.Runtime.Ui.DrawsToTextures = false;
+            // For a comparison: every drawn frame drawn whole, as on a window that does not keep its picture.
+            if (Environment.GetEnvironmentVariable("QUELMORA_IDLE_WHOLE_FRAMES") == "1")
+                host.DrawsDamageOnly = false;
+            var script = new Script(host, toMenu);
+            host.Run(script.Frame);
         }
         finally
         {
-            data.Delete(recursive: true);
+            if (servers != null)
+                Task.Run(() => servers.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         }
+        return 0;
     }
 
     private static int FreePort()

@@ -88,6 +88,21 @@ internal static class IdleCostCommand
             start.ArgumentList.Add(typeof(IdleCostCommand).Assembly.Location);
         start.ArgumentList.Add(IdleChild.Command);
         start.ArgumentList.Add(name);
+        // The child is ended from here and cannot clean up after itself: its data folder is made and removed here.
+        var data = Directory.CreateTempSubdirectory("quelmora-idle-");
+        start.ArgumentList.Add(data.FullName);
+        try
+        {
+            return await MeasureChildAsync(start, name, seconds, settle);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    private static async Task<Measurement> MeasureChildAsync(ProcessStartInfo start, string name, double seconds, double settle)
+    {
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the child did not start");
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         string detail = string.Empty;
