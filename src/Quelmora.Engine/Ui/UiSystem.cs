@@ -24,6 +24,7 @@ public sealed class UiSystem
     private Vector2? _referenceSize;
     private Color _backgroundColor = Color.Black;
     private DrawList? _frameList;
+    private readonly FrameDamage _damage = new();
 
     /// <summary>Largest side, in pixels, of a picture a <see cref="RenderCache"/> keeps; a larger subtree is drawn as it is.</summary>
     private const int MaxCacheSide = 8192;
@@ -231,11 +232,19 @@ public sealed class UiSystem
         return true;
     }
 
+    /// <summary>
+    /// What differs between the frame drawn last and the one before it, in pixels: the places, before and after, of
+    /// every element that draws differently. Null when the two cannot be compared part for part (the first frame,
+    /// elements shown, hidden or reordered, a clip changed), so the whole frame differs.
+    /// </summary>
+    public DamageRegion? LastDamage => _damage.Region;
+
     /// <summary>Appends the frame's geometry (after <see cref="UpdateLayout"/>).</summary>
     public void Draw(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         _frameList = list;
+        _damage.BeginFrame(_ops.Count);
         try
         {
             DrawRange(list, 0, _ops.Count, 0, 0);
@@ -244,15 +253,20 @@ public sealed class UiSystem
         {
             _frameList = null;
         }
+        _damage.EndFrame(_ops, new PixelRect(0, 0, (int)OutputSize.X, (int)OutputSize.Y));
     }
 
     // Draws ops [start, end) into list, moved by (-dx, -dy) pixels (the origin of the picture being drawn).
     private void DrawRange(DrawList list, int start, int end, int dx, int dy)
     {
         var shift = Affine2D.Translation(-dx, -dy);
+        // On the frame itself, where each op's geometry lands is noted, so the next frame knows what it must mend.
+        bool onFrame = ReferenceEquals(list, _frameList);
         for (int i = start; i < end; i++)
         {
             var op = _ops[i];
+            int at = i, firstVertex = list.Vertices.Length;
+            var clip = list.CurrentClip;
             switch (op.Kind)
             {
                 case DrawOpKind.Graphic:
@@ -287,6 +301,9 @@ public sealed class UiSystem
                     i = op.End;
                     break;
             }
+            // A kept picture's ops all land where its quad does.
+            if (onFrame)
+                _damage.Note(at, i, list.Vertices[firstVertex..], clip);
         }
     }
 
