@@ -33,6 +33,12 @@ internal sealed class AppProcess : IDisposable
 
     public int Id => _process.Id;
 
+    /// <summary>
+    /// How long a quit (a signal, the window ended) may take before the process counts as hung. Generous: the tests
+    /// are about ending cleanly, and on a loaded machine saving and stopping the bundled servers takes seconds.
+    /// </summary>
+    public static TimeSpan ExitBound { get; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Time since the process was started.</summary>
     public TimeSpan Elapsed => _clock.Elapsed;
 

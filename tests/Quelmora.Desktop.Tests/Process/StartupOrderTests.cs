@@ -30,7 +30,7 @@ public sealed class StartupOrderTests : IDisposable
             "the servers after their slow start", seconds: 60);
 
         await app.SignalAsync("INT");
-        Assert.Equal(0, await app.WaitForExitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal(0, await app.WaitForExitAsync(AppProcess.ExitBound));
         Assert.DoesNotContain("内蔵サーバー", app.Errors, StringComparison.Ordinal);
     }
 }

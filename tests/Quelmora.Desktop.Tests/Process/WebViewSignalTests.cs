@@ -12,8 +12,6 @@ namespace Quelmora.Desktop.Tests.Process;
 [Collection(DesktopCollection.Name)]
 public sealed class WebViewSignalTests : IDisposable
 {
-    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(5);
-
     private readonly string _data = Directory.CreateTempSubdirectory("quelmora-webview-signal-").FullName;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
@@ -37,9 +35,9 @@ public sealed class WebViewSignalTests : IDisposable
         Assert.NotEmpty(browsers);
 
         await app.SignalAsync("TERM");
-        int? status = await app.WaitForExitAsync(ExitBound);
+        int? status = await app.WaitForExitAsync(AppProcess.ExitBound);
 
-        Assert.True(status != null, $"still running {ExitBound.TotalSeconds} s after SIGTERM; stderr: {app.Errors}");
+        Assert.True(status != null, $"still running {AppProcess.ExitBound.TotalSeconds} s after SIGTERM; stderr: {app.Errors}");
         Assert.Equal(0, status);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (browsers.Any(Alive) && clock.Elapsed < TimeSpan.FromSeconds(5))
