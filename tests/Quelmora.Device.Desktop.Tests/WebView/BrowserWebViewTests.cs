@@ -238,7 +238,9 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
         await _run.RunAsync(0.3);
 
         _run.Call("SetVisibility", false);
-        await _run.RunAsync(0.3);
+        // The tab hides on its own queue, after the work asked for before: from then on no picture comes.
+        var hiding = _run.View.Tab!.WhenDoneAsync();
+        await _run.UntilAsync(() => hiding.IsCompleted, "the view to hide");
         int hidden = _run.View.Tab!.Frames;
         await _run.RunAsync(0.5);
         Assert.Equal(hidden, _run.View.Tab.Frames);
