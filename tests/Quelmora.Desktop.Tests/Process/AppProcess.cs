@@ -62,6 +62,46 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
+    /// <summary>The window's longest frame step: a slower frame advances the application's clock by this much only.</summary>
+    public const double MaxFrameSeconds = 0.1;
+
+    /// <summary>
+    /// Seconds of the application's own clock in <paramref name="lines"/> (with "--report-frames=true"): each frame
+    /// advances it by the frame's length, at most <see cref="MaxFrameSeconds"/>, so a busy machine does not change it.
+    /// </summary>
+    public static double AppSeconds(IEnumerable<string> lines) => FrameSeconds(lines).Sum(s => Math.Min(s, MaxFrameSeconds));
+
+    /// <summary>The lengths, in seconds, of the frames reported in <paramref name="lines"/>.</summary>
+    public static IEnumerable<double> FrameSeconds(IEnumerable<string> lines) => lines
+        .Where(l => l.StartsWith(FrameReporter.LinePrefix, StringComparison.Ordinal) && l != FrameReporter.FirstLine)
+        .Select(l => double.Parse(l[FrameReporter.LinePrefix.Length..], System.Globalization.CultureInfo.InvariantCulture) / 1000);
+
+    /// <summary>Waits until <paramref name="seconds"/> of the application's clock have run after the first <paramref name="fromLine"/> lines.</summary>
+    public async Task WaitForAppSecondsAsync(int fromLine, double seconds, TimeSpan timeout)
+    {
+        var until = _clock.Elapsed + timeout;
+        while (AppSeconds(Lines.Skip(fromLine)) < seconds)
+        {
+            Assert.False(_process.HasExited, $"the application ended (status {(_process.HasExited ? _process.ExitCode : 0)}); stderr: {Errors}");
+            Assert.True(_clock.Elapsed < until, $"{seconds} s of the application's clock did not pass within {timeout.TotalSeconds} s; stderr: {Errors}");
+            await Task.Delay(20);
+        }
+    }
+
+    /// <summary>Waits until both bundled servers listen on their ports; they start in the background, after the window.</summary>
+    public async Task WaitForServersAsync(TimeSpan timeout)
+    {
+        var until = _clock.Elapsed + timeout;
+        while (!Listening(IPAddress.Loopback, StorePort) || !Listening(IPAddress.Loopback, MemberPort))
+        {
+            Assert.False(_process.HasExited, $"the application ended (status {(_process.HasExited ? _process.ExitCode : 0)}); stderr: {Errors}");
+            Assert.True(_clock.Elapsed < until,
+                $"the servers did not listen within {timeout.TotalSeconds} s (in-store {Listening(IPAddress.Loopback, StorePort)}, "
+                + $"member site {Listening(IPAddress.Loopback, MemberPort)}); stderr: {Errors}");
+            await Task.Delay(50);
+        }
+    }
+
     /// <summary>Starts the application in <paramref name="dataFolder"/>; <paramref name="extra"/> adds settings.</summary>
     public static AppProcess Start(string dataFolder, params string[] extra) => StartWithout([], dataFolder, extra);
 

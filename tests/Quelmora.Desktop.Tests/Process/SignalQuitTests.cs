@@ -11,9 +11,6 @@ public sealed class SignalQuitTests : IDisposable
     // The boot scene stays a little over this long before the title.
     private const double BootSceneSeconds = 1.0;
 
-    // The window's longest frame step: a slower frame advances the application's clock by this much only.
-    private const double MaxFrameSeconds = 0.1;
-
     private readonly string _data = Directory.CreateTempSubdirectory("quelmora-process-").FullName;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
@@ -35,11 +32,9 @@ public sealed class SignalQuitTests : IDisposable
         // it counts the same on a busy machine. The title follows as that second runs out, not when ffmpeg is done.
         var lines = app.Lines.ToList();
         int shown = lines.IndexOf("scene: " + SceneNames.FirstBoot), left = lines.IndexOf("scene: " + SceneNames.Title);
-        var frames = lines.Skip(shown + 1).Take(left - shown - 1)
-            .Where(l => l.StartsWith(FrameReporter.LinePrefix, StringComparison.Ordinal) && l != FrameReporter.FirstLine)
-            .Select(l => double.Parse(l[FrameReporter.LinePrefix.Length..], System.Globalization.CultureInfo.InvariantCulture) / 1000)
-            .ToList();
-        double bootClock = frames.Sum(s => Math.Min(s, MaxFrameSeconds));
+        var inBoot = lines.Skip(shown + 1).Take(left - shown - 1).ToList();
+        var frames = AppProcess.FrameSeconds(inBoot).ToList();
+        double bootClock = AppProcess.AppSeconds(inBoot);
         Assert.True(bootClock > BootSceneSeconds - 0.2 && bootClock < BootSceneSeconds + 0.5,
             $"the title showed after {bootClock:0.00} s of the boot scene's clock ({frames.Count} frames)");
         // On the wall clock only a hold-up fails (the start once waited for ffmpeg to make the bundled movies);
@@ -58,8 +53,8 @@ public sealed class SignalQuitTests : IDisposable
         string userData = Path.Combine(_data, "user.dat");
         string downloads = Path.Combine(_data, DesktopDevice.DownloadTableFileName);
         byte[] before = File.ReadAllBytes(userData);
-        Assert.True(AppProcess.Listening(IPAddress.Loopback, app.StorePort), "the in-store server was not listening");
-        Assert.True(AppProcess.Listening(IPAddress.Loopback, app.MemberPort), "the member site was not listening");
+        // The servers start in the background while the boot scene shows; on a busy machine they may follow the title.
+        await app.WaitForServersAsync(TimeSpan.FromSeconds(60));
 
         await app.SignalAsync(signal);
         int? status = await app.WaitForExitAsync(AppProcess.ExitBound);

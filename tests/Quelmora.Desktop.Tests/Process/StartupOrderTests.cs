@@ -1,6 +1,5 @@
 using System.Net;
 using Quelmora.Library.Scenes;
-using Quelmora.Testing.Net;
 
 namespace Quelmora.Desktop.Tests.Process;
 
@@ -26,8 +25,7 @@ public sealed class StartupOrderTests : IDisposable
         Assert.False(AppProcess.Listening(IPAddress.Loopback, app.MemberPort), "the member site was up before the first frame");
 
         await app.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60));
-        await Poll.UntilAsync(() => AppProcess.Listening(IPAddress.Loopback, app.StorePort) && AppProcess.Listening(IPAddress.Loopback, app.MemberPort),
-            "the servers after their slow start", seconds: 60);
+        await app.WaitForServersAsync(TimeSpan.FromSeconds(90));
 
         await app.SignalAsync("INT");
         Assert.Equal(0, await app.WaitForExitAsync(AppProcess.ExitBound));
