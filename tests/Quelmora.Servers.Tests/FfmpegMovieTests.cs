@@ -98,6 +98,13 @@ public sealed class FfmpegMovieTests
                 Assert.True(stopping.Elapsed < TimeSpan.FromSeconds(15), $"disposing took {stopping.Elapsed}");
             }
 
+            // A killed child ends a moment after the kill; on a busy machine that moment can be long.
+            var ending = Stopwatch.StartNew();
+            while (started.Any(IsRunning) && ending.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                await Task.Delay(50);
+            }
+
             Assert.All(started, pid => Assert.False(IsRunning(pid), $"ffmpeg stand-in {pid} still runs"));
         }
         finally
@@ -126,14 +133,28 @@ public sealed class FfmpegMovieTests
         throw new TimeoutException("the ffmpeg stand-in did not start");
     }
 
+    // Running and not a zombie left for its parent to reap (the process has ended then).
     private static bool IsRunning(int pid)
     {
         try
         {
             using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
+            if (process.HasExited)
+            {
+                return false;
+            }
         }
         catch (ArgumentException)
+        {
+            return false;
+        }
+
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            return stat[stat.LastIndexOf(')') + 2] != 'Z';
+        }
+        catch (IOException)
         {
             return false;
         }
