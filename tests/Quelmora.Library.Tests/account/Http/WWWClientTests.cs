@@ -116,7 +116,9 @@ public sealed class WWWClientTests : IDisposable
     [InlineData(false)]
     public async Task Reply_that_trickles_in_for_longer_than_the_time_out_never_times_out(bool sized)
     {
-        const string body = "abcdef";
+        // A byte every half second against a time-out six times as long: a loaded machine's late byte stays inside it.
+        const string body = "abcdefghijklmn";
+        const float timeOut = 3f;
         await using var server = new LoopbackHttpServer(async x =>
         {
             await x.WriteHeadAsync(200, sized ? body.Length : null);
@@ -127,15 +129,15 @@ public sealed class WWWClientTests : IDisposable
             }
         });
         using var client = Watch(QSVWWWClient.create(server.Url("/KVRT/list.json"), false));
-        client.SetTimeout(1.2f);
+        client.SetTimeout(timeOut);
 
         client.Start();
         double started = _run.FrameTime;
-        await RunToEndAsync(client, maxFrames: 600);
+        await RunToEndAsync(client, maxFrames: 3000);
 
         Assert.Equal(ConnectStatus.LoadDone, client.status);
         Assert.Equal(body, client.text);
-        Assert.True(_run.FrameTime - started > 2.4, $"the reply took only {_run.FrameTime - started:0.00} s");
+        Assert.True(_run.FrameTime - started > 2 * timeOut, $"the reply took only {_run.FrameTime - started:0.00} s");
         Assert.Equal(["done:" + body], _notices);
     }
 

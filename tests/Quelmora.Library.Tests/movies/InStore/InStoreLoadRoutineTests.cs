@@ -28,7 +28,8 @@ public sealed class InStoreLoadRoutineTests : IAsyncDisposable
     private async Task LoadAsync()
     {
         var routine = _f.Run.App.StartCoroutine(_f.List.LoadRoutine());
-        await _f.Run.RunUntilAsync(() => routine.IsDone, "the load to end");
+        // Generous: the routine's own time-outs end it; a loaded machine reads a large page over many frames.
+        await _f.Run.RunUntilAsync(() => routine.IsDone, "the load to end", maxFrames: 20_000);
     }
 
     [Fact]
