@@ -104,5 +104,6 @@ public sealed class BundledServerStarterTests : IDisposable
     private AppSettings Settings(params string[] args) =>
         AppSettings.Load(["--data-folder=" + _data, "--real-movies=false", .. args], new Dictionary<string, string?>());
 
-    private static int FreePort() => PortProbe.FreePort();
+    // Below the ephemeral range: no other test's server or client is handed it before the delayed start binds it.
+    private static int FreePort() => Quelmora.Testing.Net.QuietPorts.Free();
 }

@@ -220,49 +220,6 @@ internal sealed class AppProcess : IDisposable
     private static string DotnetHost() =>
         Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path) == "dotnet" ? path : "dotnet";
 
-    // A free port below the system's ephemeral range. A port the system hands out (bind to port 0, an outgoing
-    // connection) could go to one of the many loopback servers and clients of the tests running beside this one
-    // in the moment between this choice and the application's bind; these ports are only taken on purpose.
-    private static int FreePort()
-    {
-        int low = EphemeralLow();
-        for (int attempt = 0; attempt < 500; attempt++)
-        {
-            int port = System.Security.Cryptography.RandomNumberGenerator.GetInt32(Math.Max(1024, low - 12000), low);
-            if (IsFree(IPAddress.Loopback, port) && IsFree(IPAddress.IPv6Loopback, port))
-                return port;
-        }
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    // The first port of the range the system picks ports from (Linux: /proc/sys/net/ipv4/ip_local_port_range).
-    private static int EphemeralLow()
-    {
-        try
-        {
-            var first = File.ReadAllText("/proc/sys/net/ipv4/ip_local_port_range").Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)[0];
-            return int.TryParse(first, System.Globalization.CultureInfo.InvariantCulture, out int low) && low > 2048 ? low : 32768;
-        }
-        catch (IOException)
-        {
-            return 32768;
-        }
-    }
-
-    private static bool IsFree(IPAddress address, int port)
-    {
-        try
-        {
-            using var probe = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-            probe.Bind(new IPEndPoint(address, port));
-            return true;
-        }
-        catch (SocketException ex)
-        {
-            // No IPv6 here: the port is as free as its IPv4 twin says.
-            return ex.SocketErrorCode is SocketError.AddressFamilyNotSupported or SocketError.AddressNotAvailable;
-        }
-    }
+    // Below the ephemeral range: no other test's server or client is handed it before the application binds it.
+    private static int FreePort() => Quelmora.Testing.Net.QuietPorts.Free();
 }
