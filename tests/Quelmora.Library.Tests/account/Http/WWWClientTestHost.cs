@@ -33,11 +33,14 @@ internal sealed class WWWClientTestHost : IDisposable
     /// <summary>Engine time of the current frame.</summary>
     public double FrameTime => Host.Runtime.Clock.Time;
 
-    /// <summary>One frame whose length is the real time since the previous one.</summary>
+    /// <summary>
+    /// One frame as long as the real time since the previous one, at most a tenth of a second as in the window: a
+    /// test process the machine did not run for a while must not see a network time-out the application would not.
+    /// </summary>
     public void Step()
     {
         double now = _real.Elapsed.TotalSeconds;
-        Host.Step((float)(now - _lastStep));
+        Host.Step((float)Math.Min(now - _lastStep, 0.1));
         _lastStep = now;
     }
 

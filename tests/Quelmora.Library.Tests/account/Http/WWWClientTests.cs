@@ -117,7 +117,7 @@ public sealed class WWWClientTests : IDisposable
     public async Task Reply_that_trickles_in_for_longer_than_the_time_out_never_times_out(bool sized)
     {
         // A byte every half second against a time-out six times as long: a loaded machine's late byte stays inside it.
-        const string body = "abcdefghijklmn";
+        const string body = "abcdefghijklmnopqr";
         const float timeOut = 3f;
         await using var server = new LoopbackHttpServer(async x =>
         {
