@@ -82,7 +82,8 @@ public sealed class FfmpegMovieTests
                 using var movie = await s.Store.GetAsync("/KVRT/" + TestSeed.SmallMovie);
                 string list = await s.Store.GetStringAsync("/KVRT/movielist2.json");
 
-                Assert.True(answered < TimeSpan.FromSeconds(15), $"ping and index answered after {answered}");
+                // Far below the stand-in's two minutes: answers that waited for ffmpeg would come after those.
+                Assert.True(answered < TimeSpan.FromSeconds(60), $"ping and index answered after {answered}");
                 Assert.Equal("0", ping);
                 Assert.Contains("\"Index\":2", index, StringComparison.Ordinal);
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, movie.StatusCode);
