@@ -9,7 +9,8 @@ namespace Quelmora.Library.Tests;
 
 /// <summary>
 /// A headless run with the application root and the picture cache alive, for tests that talk to a loopback server.
-/// Frames are stepped by hand, each as long as the real time since the last, so time-outs measure what the network did.
+/// Frames are stepped by hand, each as long as the real time since the last (at most a tenth of a second, as in the
+/// window), so time-outs measure what the network did.
 /// </summary>
 internal sealed class LoopbackRun : IDisposable
 {

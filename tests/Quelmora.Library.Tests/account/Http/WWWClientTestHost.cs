@@ -9,7 +9,8 @@ namespace Quelmora.Library.Tests.Account.Http;
 
 /// <summary>
 /// A headless run of its own with the application root alive. Frames are stepped by hand, each one as long as the real
-/// time since the last, so the requests' time-out measures what the network really did.
+/// time since the last (at most a tenth of a second, as in the window), so the requests' time-out measures what the
+/// network really did.
 /// </summary>
 internal sealed class WWWClientTestHost : IDisposable
 {
