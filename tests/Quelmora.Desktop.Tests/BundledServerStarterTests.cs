@@ -155,11 +155,8 @@ public sealed class BundledServerStarterTests : IDisposable
         }
     }
 
-    private static int FreePort()
-    {
-        using var busy = Busy(out int port);
-        return port;
-    }
+    // Below the ephemeral range: no other test's server or client is handed it before the start binds it.
+    private static int FreePort() => Quelmora.Testing.Net.QuietPorts.Free();
 
     private static string Text(int port) => port.ToString(CultureInfo.InvariantCulture);
 }

@@ -69,7 +69,8 @@ internal sealed class AppUnderTest : IAsyncDisposable
     public async Task RunUntilAsync(Func<bool> condition, string what, TimeSpan? limit = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var most = limit ?? TimeSpan.FromSeconds(20);
+        // Generous: a loaded machine runs these frames slowly, and a time-out of the application counts frames.
+        var most = limit ?? TimeSpan.FromSeconds(60);
         while (!condition())
         {
             if (clock.Elapsed > most)

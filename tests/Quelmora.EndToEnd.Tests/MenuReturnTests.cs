@@ -43,7 +43,8 @@ public sealed class MenuReturnTests
     public async Task A_news_panel_that_never_read_the_news_waits_while_asking_and_then_says_there_is_none_to_show()
     {
         await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
-        app.Servers.Control.AddFault(new FaultRule { Path = NewsPath, StatusCode = 503, DelayMilliseconds = 1500 });
+        // Long enough that a loaded machine reaches the menu, and comes back to it, while the request still waits.
+        app.Servers.Control.AddFault(new FaultRule { Path = NewsPath, StatusCode = 503, DelayMilliseconds = 8000 });
         var driver = await GuestMenuAsync(app);
         Assert.Equal(InformationWindowView.LoadingText, driver.ReadText(NewsMessage));
 

@@ -142,7 +142,7 @@ public sealed class MovieListTests
             driver.Inject(InputEvent.PointerMove(at.X, at.Y + (70 * i * scale)));
             app.Host.Step();
         }
-        await app.RunUntilAsync(() => selector.currentState != MovieSelector.State.WaitInput, "the reload", TimeSpan.FromSeconds(5));
+        await app.RunUntilAsync(() => selector.currentState != MovieSelector.State.WaitInput, "the reload");
         driver.Inject(InputEvent.PointerUp(at.X, at.Y + (700 * scale)));
         await app.RunUntilAsync(() => selector.currentState == MovieSelector.State.WaitInput, "the reloaded list");
         Assert.Same(movie, selector.fileData!.Single(m => m.fileName == movie.fileName));

@@ -9,7 +9,8 @@ namespace Quelmora.Library.Tests;
 
 /// <summary>
 /// A headless run with the application root and the picture cache alive, for tests that talk to a loopback server.
-/// Frames are stepped by hand, each as long as the real time since the last, so time-outs measure what the network did.
+/// Frames are stepped by hand, each as long as the real time since the last (at most a tenth of a second, as in the
+/// window), so time-outs measure what the network did.
 /// </summary>
 internal sealed class LoopbackRun : IDisposable
 {
@@ -46,11 +47,14 @@ internal sealed class LoopbackRun : IDisposable
         return loader;
     }
 
-    /// <summary>One frame whose length is the real time since the previous one.</summary>
+    /// <summary>
+    /// One frame as long as the real time since the previous one, at most a tenth of a second as in the window: a
+    /// test process the machine did not run for a while must not see a network time-out the application would not.
+    /// </summary>
     public void Step()
     {
         double now = _real.Elapsed.TotalSeconds;
-        Host.Step((float)(now - _lastStep));
+        Host.Step((float)Math.Min(now - _lastStep, 0.1));
         _lastStep = now;
     }
 

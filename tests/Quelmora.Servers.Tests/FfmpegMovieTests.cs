@@ -82,7 +82,8 @@ public sealed class FfmpegMovieTests
                 using var movie = await s.Store.GetAsync("/KVRT/" + TestSeed.SmallMovie);
                 string list = await s.Store.GetStringAsync("/KVRT/movielist2.json");
 
-                Assert.True(answered < TimeSpan.FromSeconds(15), $"ping and index answered after {answered}");
+                // Far below the stand-in's two minutes: answers that waited for ffmpeg would come after those.
+                Assert.True(answered < TimeSpan.FromSeconds(60), $"ping and index answered after {answered}");
                 Assert.Equal("0", ping);
                 Assert.Contains("\"Index\":2", index, StringComparison.Ordinal);
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, movie.StatusCode);
@@ -96,6 +97,13 @@ public sealed class FfmpegMovieTests
                 var stopping = Stopwatch.StartNew();
                 await s.DisposeAsync();
                 Assert.True(stopping.Elapsed < TimeSpan.FromSeconds(15), $"disposing took {stopping.Elapsed}");
+            }
+
+            // A killed child ends a moment after the kill; on a busy machine that moment can be long.
+            var ending = Stopwatch.StartNew();
+            while (started.Any(IsRunning) && ending.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                await Task.Delay(50);
             }
 
             Assert.All(started, pid => Assert.False(IsRunning(pid), $"ffmpeg stand-in {pid} still runs"));
@@ -126,14 +134,28 @@ public sealed class FfmpegMovieTests
         throw new TimeoutException("the ffmpeg stand-in did not start");
     }
 
+    // Running and not a zombie left for its parent to reap (the process has ended then).
     private static bool IsRunning(int pid)
     {
         try
         {
             using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
+            if (process.HasExited)
+            {
+                return false;
+            }
         }
         catch (ArgumentException)
+        {
+            return false;
+        }
+
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            return stat[stat.LastIndexOf(')') + 2] != 'Z';
+        }
+        catch (IOException)
         {
             return false;
         }

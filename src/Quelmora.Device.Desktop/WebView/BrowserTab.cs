@@ -30,6 +30,8 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     private readonly Dictionary<int, string> _contextOrigins = [];
     private readonly Dictionary<string, string> _reloadBodies = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
+    // Hiding and taking a picture exclude each other: once the view is hidden no picture is counted or shown.
+    private readonly Lock _frameGate = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Task _worker;
     private readonly LoadWatch _loadWatch;
@@ -43,7 +45,8 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     private bool _navigating;
     private volatile bool _navigateInFlight;
     private bool _visible;
-    private bool _screencasting;
+    // Read on the session's event thread too: a picture still on its way after the view was hidden is dropped.
+    private volatile bool _screencasting;
     private int _width = 540;
     private int _height = 720;
     private int? _windowId;
@@ -105,7 +108,8 @@ internal sealed partial class BrowserTab : IAsyncDisposable
         // Hidden, the page costs almost nothing: no pictures, and a minimised window that draws less.
         if (_screencasting)
         {
-            _screencasting = false;
+            lock (_frameGate)
+                _screencasting = false;
             await Send("Page.stopScreencast").ConfigureAwait(false);
         }
         await SetWindowStateAsync("minimized").ConfigureAwait(false);
@@ -235,6 +239,18 @@ internal sealed partial class BrowserTab : IAsyncDisposable
             _browser.TargetCreated -= OnTargetCreated;
         }
         await _worker.ConfigureAwait(false);
+    }
+
+    /// <summary>Completes once the work asked for before it (loads, visibility, sizes) has been done.</summary>
+    internal Task WhenDoneAsync()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Enqueue(() =>
+        {
+            done.TrySetResult();
+            return Task.CompletedTask;
+        });
+        return done.Task;
     }
 
     private void Enqueue(Func<Task> work)
@@ -533,7 +549,7 @@ internal sealed partial class BrowserTab : IAsyncDisposable
 
     private void OnScreencastFrame(string? base64)
     {
-        if (string.IsNullOrEmpty(base64))
+        if (string.IsNullOrEmpty(base64) || !_screencasting)
             return;
         PixelImage frame;
         try
@@ -555,8 +571,13 @@ internal sealed partial class BrowserTab : IAsyncDisposable
             InputToFrameMs = Stopwatch.GetElapsedTime(_inputAt, now).TotalMilliseconds;
             _inputAt = -1;
         }
-        Frames++;
-        _listener.OnFrame(frame);
+        lock (_frameGate)
+        {
+            if (!_screencasting)
+                return;
+            Frames++;
+            _listener.OnFrame(frame);
+        }
     }
 
     // Documents outside the white list are refused ("Aborted" shows no error page); the main frame's address goes

@@ -42,6 +42,12 @@ internal sealed class AppProcess : IDisposable
 
     public int Id => _process.Id;
 
+    /// <summary>
+    /// How long a quit (a signal, the window ended) may take before the process counts as hung. Generous: the tests
+    /// are about ending cleanly, and on a loaded machine saving and stopping the bundled servers takes seconds.
+    /// </summary>
+    public static TimeSpan ExitBound { get; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Time since the process was started.</summary>
     public TimeSpan Elapsed => _clock.Elapsed;
 
@@ -62,6 +68,47 @@ internal sealed class AppProcess : IDisposable
         {
             lock (_lines)
                 return [.. _lines.Select(l => l.Line)];
+        }
+    }
+
+    /// <summary>The window's longest frame step: a slower frame advances the application's clock by this much only.</summary>
+    public const double MaxFrameSeconds = 0.1;
+
+    /// <summary>
+    /// Seconds of the application's own clock in <paramref name="lines"/> (with "--report-frames=true"): each frame
+    /// advances it by the frame's length, at most <see cref="MaxFrameSeconds"/>, so a busy machine does not change it.
+    /// </summary>
+    public static double AppSeconds(IEnumerable<string> lines) => FrameSeconds(lines).Sum(s => Math.Min(s, MaxFrameSeconds));
+
+    /// <summary>The lengths, in seconds, of the frames reported in <paramref name="lines"/>.</summary>
+    public static IEnumerable<double> FrameSeconds(IEnumerable<string> lines) => lines
+        .Where(l => l.StartsWith(FrameReporter.LinePrefix, StringComparison.Ordinal) && l != FrameReporter.FirstLine)
+        .Select(l => double.Parse(l[FrameReporter.LinePrefix.Length..], System.Globalization.CultureInfo.InvariantCulture) / 1000);
+
+    /// <summary>Waits until <paramref name="seconds"/> of the application's clock have run after the first <paramref name="fromLine"/> lines.</summary>
+    public async Task WaitForAppSecondsAsync(int fromLine, double seconds, TimeSpan timeout)
+    {
+        var until = _clock.Elapsed + timeout;
+        while (AppSeconds(Lines.Skip(fromLine)) < seconds)
+        {
+            Assert.False(_process.HasExited, $"the application ended (status {(_process.HasExited ? _process.ExitCode : 0)}); stderr: {Errors}");
+            Assert.True(_clock.Elapsed < until, $"{seconds} s of the application's clock did not pass within {timeout.TotalSeconds} s; stderr: {Errors}");
+            await Task.Delay(20);
+        }
+    }
+
+    /// <summary>
+    /// Waits until both bundled servers answer; they start in the background, after the window, on ports held from
+    /// the start (so a port that accepts a connection is not yet a server that answers).
+    /// </summary>
+    public async Task WaitForServersAsync(TimeSpan timeout)
+    {
+        var until = _clock.Elapsed + timeout;
+        while (!(await StoreAnswersAsync(StorePort, TimeSpan.FromSeconds(2)) && await MemberPinAsync(MemberPort, TimeSpan.FromSeconds(2)) != null))
+        {
+            Assert.False(_process.HasExited, $"the application ended (status {(_process.HasExited ? _process.ExitCode : 0)}); stderr: {Errors}");
+            Assert.True(_clock.Elapsed < until, $"the servers did not answer within {timeout.TotalSeconds} s; stderr: {Errors}");
+            await Task.Delay(100);
         }
     }
 

@@ -8,9 +8,6 @@ namespace Quelmora.Desktop.Tests.Process;
 [Collection(DesktopCollection.Name)]
 public sealed class SignalQuitTests : IDisposable
 {
-    // From the signal to the process's end: the user data is already on disk, the servers stop within it.
-    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(2);
-
     // The boot scene stays a little over this long before the title.
     private const double BootSceneSeconds = 1.0;
 
@@ -27,15 +24,26 @@ public sealed class SignalQuitTests : IDisposable
     [ProcessFact(RequiresFfmpeg = true)]
     public async Task A_first_start_with_ffmpeg_shows_the_title_within_the_boot_scene_and_one_second()
     {
-        using var app = AppProcess.Start(_data);
+        using var app = AppProcess.Start(_data, "--report-frames=true");
         var boot = await app.WaitForLineAsync("scene: " + SceneNames.FirstBoot, TimeSpan.FromSeconds(60));
         var title = await app.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60));
 
-        // Starting the runtime, the servers and the window is allowed a few seconds of its own (about 2 s here).
-        Assert.True(boot < TimeSpan.FromSeconds(4), $"the first screen showed {boot.TotalSeconds:0.0} s after the start");
-        Assert.True((title - boot).TotalSeconds < BootSceneSeconds + 1, $"the title showed {(title - boot).TotalSeconds:0.0} s after the boot scene");
+        // The boot scene's own clock: each frame advances it by the frame's length, at most a tenth of a second, so
+        // it counts the same on a busy machine. The title follows as that second runs out, not when ffmpeg is done.
+        var lines = app.Lines.ToList();
+        int shown = lines.IndexOf("scene: " + SceneNames.FirstBoot), left = lines.IndexOf("scene: " + SceneNames.Title);
+        var inBoot = lines.Skip(shown + 1).Take(left - shown - 1).ToList();
+        var frames = AppProcess.FrameSeconds(inBoot).ToList();
+        double bootClock = AppProcess.AppSeconds(inBoot);
+        Assert.True(bootClock > BootSceneSeconds - 0.2 && bootClock < BootSceneSeconds + 0.5,
+            $"the title showed after {bootClock:0.00} s of the boot scene's clock ({frames.Count} frames)");
+        // On the wall clock only a hold-up fails (the start once waited for ffmpeg to make the bundled movies);
+        // how fast a start is, is the start-up harness's measure, not a test's.
+        Assert.True(boot < TimeSpan.FromSeconds(30), $"the first screen showed {boot.TotalSeconds:0.0} s after the start");
+        Assert.True(frames.Count == 0 || frames.Max() < 5, $"a boot-scene frame took {frames.DefaultIfEmpty().Max():0.0} s");
+        Assert.True((title - boot).TotalSeconds < BootSceneSeconds + 10, $"the title showed {(title - boot).TotalSeconds:0.0} s after the boot scene");
         await app.SignalAsync("INT");
-        Assert.Equal(0, await app.WaitForExitAsync(ExitBound));
+        Assert.Equal(0, await app.WaitForExitAsync(AppProcess.ExitBound));
     }
 
     private async Task QuitsCleanlyOn(string signal)
@@ -45,13 +53,13 @@ public sealed class SignalQuitTests : IDisposable
         string userData = Path.Combine(_data, "user.dat");
         string downloads = Path.Combine(_data, DesktopDevice.DownloadTableFileName);
         byte[] before = File.ReadAllBytes(userData);
-        Assert.True(AppProcess.Listening(IPAddress.Loopback, app.StorePort), "the in-store server was not listening");
-        Assert.True(AppProcess.Listening(IPAddress.Loopback, app.MemberPort), "the member site was not listening");
+        // The servers start in the background while the boot scene shows; on a busy machine they may follow the title.
+        await app.WaitForServersAsync(TimeSpan.FromSeconds(60));
 
         await app.SignalAsync(signal);
-        int? status = await app.WaitForExitAsync(ExitBound);
+        int? status = await app.WaitForExitAsync(AppProcess.ExitBound);
 
-        Assert.True(status != null, $"still running {ExitBound.TotalSeconds} s after SIG{signal}; stderr: {app.Errors}");
+        Assert.True(status != null, $"still running {AppProcess.ExitBound.TotalSeconds} s after SIG{signal}; stderr: {app.Errors}");
         Assert.Equal(0, status);
         Assert.Equal(before, File.ReadAllBytes(userData));
         Assert.True(File.Exists(downloads), "the download table was removed");

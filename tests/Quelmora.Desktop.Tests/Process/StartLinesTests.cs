@@ -34,7 +34,7 @@ public sealed class StartLinesTests : IDisposable
         Assert.Equal(string.Empty, app.Errors);
 
         await app.SignalAsync("INT");
-        Assert.Equal(0, await app.WaitForExitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal(0, await app.WaitForExitAsync(AppProcess.ExitBound));
     }
 
     [ProcessFact]
@@ -46,6 +46,6 @@ public sealed class StartLinesTests : IDisposable
         Assert.Contains($"設定されたサーバー（店内 http://127.0.0.9:{ServerPorts.Store}、メンバーサイト https://localhost:{ServerPorts.Member}）", app.Lines[0], StringComparison.Ordinal);
         Assert.DoesNotContain(app.Lines, l => l.StartsWith(NoSound, StringComparison.Ordinal));
         await app.SignalAsync("INT");
-        Assert.Equal(0, await app.WaitForExitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal(0, await app.WaitForExitAsync(AppProcess.ExitBound));
     }
 }

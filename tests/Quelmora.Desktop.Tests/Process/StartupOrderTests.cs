@@ -27,15 +27,10 @@ public sealed class StartupOrderTests : IDisposable
         Assert.Null(await AppProcess.MemberPinAsync(app.MemberPort, TimeSpan.FromSeconds(0.5)));
 
         await app.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60));
-        var until = DateTime.UtcNow.AddSeconds(60);
-        while (!(await AppProcess.StoreAnswersAsync(app.StorePort, TimeSpan.FromSeconds(2)) && await AppProcess.MemberPinAsync(app.MemberPort, TimeSpan.FromSeconds(2)) != null))
-        {
-            Assert.True(DateTime.UtcNow < until, "the servers did not answer within 60 s of their slow start");
-            await Task.Delay(100);
-        }
+        await app.WaitForServersAsync(TimeSpan.FromSeconds(90));
 
         await app.SignalAsync("INT");
-        Assert.Equal(0, await app.WaitForExitAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal(0, await app.WaitForExitAsync(AppProcess.ExitBound));
         Assert.DoesNotContain("内蔵サーバー", app.Errors, StringComparison.Ordinal);
     }
 }

@@ -12,8 +12,6 @@ namespace Quelmora.Desktop.Tests.Process;
 [Collection(DesktopCollection.Name)]
 public sealed class WebViewSignalTests : IDisposable
 {
-    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(5);
-
     private readonly string _data = Directory.CreateTempSubdirectory("quelmora-webview-signal-").FullName;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
@@ -22,24 +20,26 @@ public sealed class WebViewSignalTests : IDisposable
     public async Task SIGTERM_with_the_member_site_open_leaves_no_browser_process_behind()
     {
         var (guest, agree, melvex) = ButtonCentres();
-        using var app = AppProcess.Start(_data, "--real-movies=false");
+        using var app = AppProcess.Start(_data, "--real-movies=false", "--report-frames=true");
         await app.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60));
         string window = await WindowOfAsync(app.Id);
 
-        // The way a player opens it: the guest start, the terms agreed, then the member site on the menu.
+        // The way a player opens it: the guest start, the terms agreed, then the member site on the menu. Each click
+        // waits for as much of the application's own time as the layout run gave the screen before it.
+        int mark = app.Lines.Count;
         await ClickAsync(window, guest);
-        await Task.Delay(1000);
+        await app.WaitForAppSecondsAsync(mark, 1.2, TimeSpan.FromSeconds(60));
         await ClickAsync(window, agree);
-        await app.WaitForLineAsync("scene: " + SceneNames.Game, TimeSpan.FromSeconds(20));
-        await Task.Delay(1500);
+        await app.WaitForLineAsync("scene: " + SceneNames.Game, TimeSpan.FromSeconds(60));
+        await app.WaitForAppSecondsAsync(app.Lines.ToList().IndexOf("scene: " + SceneNames.Game) + 1, 1.5, TimeSpan.FromSeconds(60));
         await ClickAsync(window, melvex);
         var browsers = await BrowserProcessesAsync(app.Id, TimeSpan.FromSeconds(30));
         Assert.NotEmpty(browsers);
 
         await app.SignalAsync("TERM");
-        int? status = await app.WaitForExitAsync(ExitBound);
+        int? status = await app.WaitForExitAsync(AppProcess.ExitBound);
 
-        Assert.True(status != null, $"still running {ExitBound.TotalSeconds} s after SIGTERM; stderr: {app.Errors}");
+        Assert.True(status != null, $"still running {AppProcess.ExitBound.TotalSeconds} s after SIGTERM; stderr: {app.Errors}");
         Assert.Equal(0, status);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (browsers.Any(Alive) && clock.Elapsed < TimeSpan.FromSeconds(5))

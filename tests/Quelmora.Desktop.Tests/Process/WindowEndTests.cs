@@ -9,9 +9,6 @@ namespace Quelmora.Desktop.Tests.Process;
 [Collection(DesktopCollection.Name)]
 public sealed class WindowEndTests : IDisposable
 {
-    // Generous: the test is about ending cleanly, and a loaded machine can take seconds to save and stop the servers.
-    private static readonly TimeSpan ExitBound = TimeSpan.FromSeconds(15);
-
     private readonly string _data = Directory.CreateTempSubdirectory("quelmora-window-end-").FullName;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
@@ -32,9 +29,9 @@ public sealed class WindowEndTests : IDisposable
         string window = await WindowOfAsync(app.Id);
 
         Assert.Equal(0, await XdotoolAsync(action, window));
-        int? status = await app.WaitForExitAsync(ExitBound);
+        int? status = await app.WaitForExitAsync(AppProcess.ExitBound);
 
-        Assert.True(status != null, $"still running {ExitBound.TotalSeconds} s after {action}; stderr: {app.Errors}");
+        Assert.True(status != null, $"still running {AppProcess.ExitBound.TotalSeconds} s after {action}; stderr: {app.Errors}");
         Assert.True(status == 0, $"exit status {status} after {action}; stderr: {app.Errors}");
         Assert.Equal(before, File.ReadAllBytes(userData));
         Assert.True(File.Exists(Path.Combine(_data, DesktopDevice.DownloadTableFileName)), "the download table was not kept");

@@ -98,7 +98,7 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
         Assert.Equal(1, login.Result);
         Assert.EndsWith(" QuelmoraLibraryApp/1.1", login.UserAgent, StringComparison.Ordinal);
         RunRealTime(host, 0.6);
-        var top = Shoot(host, "member-site-member.png");
+        var top = ShootDrawnPage(host, "member-site-member.png");
         AssertPageDrawn(host, top);
         Console.WriteLine($"signed-in page loaded {signedIn:F0} ms after the menu button (browser start and the 0.5 s slide included)");
 
@@ -107,7 +107,7 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
         page.WaitFor(host, "loc:/links.html", "the link page");
         RunUntil(host, () => app.Get<Button>(Bar + "GoBackButton").Interactable, "the back button enabled");
         RunRealTime(host, 0.6);
-        AssertPageDrawn(host, Shoot(host, "member-site-links.png"));
+        AssertPageDrawn(host, ShootDrawnPage(host, "member-site-links.png"));
         MouseClick(host, backend, app.Find(Bar + "GoBackButton"));
         page.WaitFor(host, "loc:/applogin|ソラ", "the signed-in page again");
         RunUntil(host, () => app.Get<Button>(Bar + "GoForwardButton").Interactable, "the forward button enabled");
@@ -155,7 +155,7 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
         page.WaitFor(host, "loc:/guest.html", "the guest page");
         RunRealTime(host, 0.6);
 
-        var shot = Shoot(host, "member-site-guest.png");
+        var shot = ShootDrawnPage(host, "member-site-guest.png");
         AssertPageDrawn(host, shot);
         Assert.False(app.IsShown(Bar + "GoBackButton"));
         Assert.Empty(_servers!.Control.ReportsOf(ReportKind.WebLogin));
@@ -200,7 +200,7 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
         string path = new Uri(link).AbsolutePath;
         page.WaitFor(host, "loc:" + path + "|掲載期間", "the news page");
         RunRealTime(host, 0.6);
-        AssertPageDrawn(host, Shoot(host, "member-site-news.png"));
+        AssertPageDrawn(host, ShootDrawnPage(host, "member-site-news.png"));
         Assert.Equal(link, content.lastRequestURL);
 
         // The content leaves: the view goes with it and, hidden, gets no more pictures.
@@ -254,7 +254,7 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
         ClickInPage(host, backend, page, "a[href=\"/guestmovie.html\"]");
         page.WaitFor(host, "loc:/guestmovie.html|サンプル動画", "the sample movie page");
         RunRealTime(host, 0.8);
-        AssertPageDrawn(host, Shoot(host, "member-site-sample-movies.png"));
+        AssertPageDrawn(host, ShootDrawnPage(host, "member-site-sample-movies.png"));
         Assert.Empty(host.Runtime.Errors);
     }
 
@@ -311,11 +311,27 @@ public sealed class MemberSiteScreenshotTests : IAsyncLifetime
     }
 
     // The view's rectangle holds the page's picture: many colours, not the application's plain background.
-    private static void AssertPageDrawn(HeadlessHost host, PixelImage shot)
+    private static void AssertPageDrawn(HeadlessHost host, PixelImage shot) =>
+        Assert.True(PageInk(host, shot) > 500, "the page drew nothing in the view");
+
+    private static int PageInk(HeadlessHost host, PixelImage shot)
     {
-        var view = host.Runtime.Find("DeviceWebView/View")!.Rect!;
-        var (l, t, r, b) = PixelCheck.PixelBox(view);
-        Assert.True(PixelCheck.InkPixels(shot, l, t, r, b, threshold: 60) > 500, "the page drew nothing in the view");
+        var (l, t, r, b) = PixelCheck.PixelBox(host.Runtime.Find("DeviceWebView/View")!.Rect!);
+        return PixelCheck.InkPixels(shot, l, t, r, b, threshold: 60);
+    }
+
+    // The browser's pictures of a page arrive some frames after it reports the address, later on a busy machine:
+    // shoots again every few frames until the view shows the page or half a minute has passed.
+    private static PixelImage ShootDrawnPage(HeadlessHost host, string name)
+    {
+        var real = Stopwatch.StartNew();
+        var shot = Shoot(host, name);
+        while (PageInk(host, shot) <= 500 && real.Elapsed.TotalSeconds < 30)
+        {
+            RunRealTime(host, 0.3);
+            shot = Shoot(host, name);
+        }
+        return shot;
     }
 
     private static void ClickInPage(HeadlessHost host, SdlRenderBackend backend, PageProbe page, string selector)

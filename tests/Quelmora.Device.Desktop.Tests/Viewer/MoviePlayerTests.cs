@@ -16,11 +16,12 @@ public sealed class MoviePlayerTests : IDisposable
 
     private static IPcmOutput? NoAudio(int rate, int channels) => null;
 
-    private async Task<(MoviePlayer Player, MovieInfo Info)> OpenAsync(string path, bool play, Func<int, int, IPcmOutput?>? audio = null)
+    private async Task<(MoviePlayer Player, MovieInfo Info)> OpenAsync(string path, bool play, Func<int, int, IPcmOutput?>? audio = null,
+        TimeProvider? time = null)
     {
         var (info, error) = await MovieProbe.ProbeAsync(_tools.Ffprobe!, path, CancellationToken.None);
         Assert.True(info != null, error);
-        var player = new MoviePlayer(_tools.Ffmpeg!, path, info!, 320, 568, audio ?? NoAudio);
+        var player = new MoviePlayer(_tools.Ffmpeg!, path, info!, 320, 568, audio ?? NoAudio, time);
         player.Start(0, play);
         return (player, info!);
     }
@@ -38,6 +39,33 @@ public sealed class MoviePlayerTests : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Plays to the end on a clock the test steps a frame's length at a time, each step once the decoder has
+    /// delivered the picture due (or a second later), so neither skipped pictures nor the time measured depend on
+    /// the machine's pace. Returns the player's seconds from the call to the end.
+    /// </summary>
+    private static async Task<double> PlayInSteppedTimeAsync(MoviePlayer player, MovieInfo info, SteppedTime time)
+    {
+        double start = time.Seconds;
+        if (!player.WantsToPlay)
+            player.Play();
+        var patience = Stopwatch.StartNew();
+        while (player.State is not (PlayerState.Ended or PlayerState.Failed) && patience.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            long shown = player.FramesShown;
+            time.Advance(info.FrameSeconds / player.Speed);
+            var wait = Stopwatch.StartNew();
+            do
+            {
+                player.Tick();
+                await Task.Delay(2);
+            }
+            while (player.FramesShown == shown && player.State is not (PlayerState.Ended or PlayerState.Failed)
+                && wait.Elapsed < TimeSpan.FromSeconds(1));
+        }
+        return time.Seconds - start;
+    }
+
     private static int ShownFrame(MoviePlayer p) => TestMovies.ReadFrameNumber(p.Frame.Pixels, p.Frame.Width, p.Frame.Height);
 
     [Theory]
@@ -46,10 +74,12 @@ public sealed class MoviePlayerTests : IDisposable
     public async Task Play_reaches_the_end_showing_the_last_frame(bool tone)
     {
         string movie = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "m.mp4"), 1.5, tone);
-        var (player, _) = await OpenAsync(movie, play: true);
+        var time = new SteppedTime();
+        var (player, info) = await OpenAsync(movie, play: true, time: time);
         using (player)
         {
-            Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Ended, 15), player.Problem ?? player.State.ToString());
+            await PlayInSteppedTimeAsync(player, info, time);
+            Assert.True(player.State == PlayerState.Ended, player.Problem ?? player.State.ToString());
             Assert.InRange(ShownFrame(player), 43, 44);
             Assert.True(player.FramesShown >= 40, $"{player.FramesShown} frames shown");
         }
@@ -105,18 +135,19 @@ public sealed class MoviePlayerTests : IDisposable
     public async Task Double_speed_halves_the_wall_time()
     {
         string movie = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "m.mp4"), 3, tone: false);
+        // Measured on the player's own clock, stepped by the test: the machine's pace does not enter the times.
         async Task<double> TimeToEnd(double speed)
         {
-            var (player, _) = await OpenAsync(movie, play: false);
+            var time = new SteppedTime();
+            var (player, info) = await OpenAsync(movie, play: false, time: time);
             using (player)
             {
                 Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Paused, 10));
                 player.SetSpeed(speed);
                 Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Paused, 10));
-                var watch = Stopwatch.StartNew();
-                player.Play();
-                Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Ended, 20));
-                return watch.Elapsed.TotalSeconds;
+                double seconds = await PlayInSteppedTimeAsync(player, info, time);
+                Assert.Equal(PlayerState.Ended, player.State);
+                return seconds;
             }
         }
         double normal = await TimeToEnd(1);
@@ -130,10 +161,12 @@ public sealed class MoviePlayerTests : IDisposable
     {
         string whole = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "whole.mp4"), 3, tone: true);
         string cut = TestMovies.Truncate(whole, Path.Combine(_temp.Path, "cut.mp4"), 0.5);
-        var (player, _) = await OpenAsync(cut, play: true);
+        var time = new SteppedTime();
+        var (player, info) = await OpenAsync(cut, play: true, time: time);
         using (player)
         {
-            Assert.True(await TickUntilAsync(player, () => player.State is PlayerState.Ended or PlayerState.Failed, 15), player.State.ToString());
+            await PlayInSteppedTimeAsync(player, info, time);
+            Assert.True(player.State is PlayerState.Ended or PlayerState.Failed, player.State.ToString());
             Assert.True(player.FramesShown > 5);
         }
     }
@@ -193,18 +226,21 @@ public sealed class MoviePlayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, 1.6, 3.2)]
-    [InlineData(2, 0.8, 1.7)]
-    public async Task With_a_sound_device_the_sound_sets_the_clock(double speed, double fastest, double slowest)
+    [InlineData(1, 1.6)]
+    [InlineData(2, 0.8)]
+    public async Task With_a_sound_device_the_sound_sets_the_clock(double speed, double fastest)
     {
-        string movie = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "m.mp4"), 2, tone: true);
-        var outputs = new List<IPcmOutput>();
+        const double seconds = 2;
+        string movie = await TestMovies.MakeAsync(Path.Combine(_temp.Path, "m.mp4"), seconds, tone: true);
+        var outputs = new List<CountingOutput>();
         IPcmOutput? Open(int rate, int channels)
         {
             var o = SdlPcmOutput.TryOpen(rate, channels, out _, "dummy");
-            if (o != null)
-                outputs.Add(o);
-            return o;
+            if (o == null)
+                return null;
+            var counted = new CountingOutput(o);
+            outputs.Add(counted);
+            return counted;
         }
         var (player, _) = await OpenAsync(movie, play: false, Open);
         using (player)
@@ -214,8 +250,15 @@ public sealed class MoviePlayerTests : IDisposable
             Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Paused, 10));
             var watch = Stopwatch.StartNew();
             player.Play();
-            Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Ended, 15));
-            Assert.InRange(watch.Elapsed.TotalSeconds, fastest, slowest);
+            Assert.True(await TickUntilAsync(player, () => player.State == PlayerState.Ended, 30));
+            // The device takes the sound in real time, so the movie cannot end sooner than its sound at this speed.
+            // How much later it ends is the machine's pace; that the speed reached the sound is measured in bytes.
+            Assert.True(watch.Elapsed.TotalSeconds >= fastest, $"the movie ended after {watch.Elapsed.TotalSeconds:0.00} s");
+            var output = Assert.Single(outputs);
+            var patience = Stopwatch.StartNew();
+            while (output.WrittenSeconds < seconds / speed * 0.9 && patience.Elapsed < TimeSpan.FromSeconds(20))
+                await Task.Delay(20);
+            Assert.InRange(output.WrittenSeconds, seconds / speed * 0.9, seconds / speed * 1.1);
             Assert.InRange(ShownFrame(player), 58, 59);
         }
     }

@@ -239,13 +239,10 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
 
         _run.Call("SetVisibility", false);
         var tab = _run.View.Tab!;
-        // Pictures made just before the view was hidden may still be on their way (slowly on a loaded machine).
-        int hidden = -1;
-        for (int i = 0; i < 30 && hidden != tab.Frames; i++)
-        {
-            hidden = tab.Frames;
-            await _run.RunAsync(0.3);
-        }
+        // The tab hides on its own queue, after the work asked for before: from then on no picture comes.
+        var hiding = tab.WhenDoneAsync();
+        await _run.UntilAsync(() => hiding.IsCompleted, "the view to hide");
+        int hidden = tab.Frames;
         await _run.RunAsync(0.5);
         Assert.Equal(hidden, tab.Frames);
         Assert.False(_run.View.Surface!.GameObject.ActiveSelf);

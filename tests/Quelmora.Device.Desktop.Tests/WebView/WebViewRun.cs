@@ -54,7 +54,7 @@ internal sealed class WebViewRun : IDisposable
     public void Call(string method, params JavaValue[] args) => Device.Bridge.Call(_view, method, JavaValueKind.Void, args);
 
     /// <summary>Runs frames (real time passes) until <paramref name="condition"/> holds; fails after <paramref name="seconds"/>.</summary>
-    public async Task UntilAsync(Func<bool> condition, string what, double seconds = 20)
+    public async Task UntilAsync(Func<bool> condition, string what, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

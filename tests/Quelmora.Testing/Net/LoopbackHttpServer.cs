@@ -57,7 +57,7 @@ public sealed class LoopbackHttpServer : IAsyncDisposable
     public string Url(string pathAndQuery) => $"{(_certificate == null ? "http" : "https")}://127.0.0.1:{Port}{pathAndQuery}";
 
     /// <summary>The next request to arrive.</summary>
-    public async Task<LoopbackRequest> NextRequestAsync(double seconds = 5) =>
+    public async Task<LoopbackRequest> NextRequestAsync(double seconds = 30) =>
         await _arrivals.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(seconds));
 
     private async Task AcceptAsync()

@@ -3,7 +3,7 @@ namespace Quelmora.Testing.Net;
 /// <summary>Waits in short real-time steps for something a transfer on the thread pool does.</summary>
 public static class Poll
 {
-    public static async Task UntilAsync(Func<bool> condition, string what, double seconds = 5)
+    public static async Task UntilAsync(Func<bool> condition, string what, double seconds = 30)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())

@@ -4,7 +4,10 @@ namespace Quelmora.Library.Tests.Account.AppUse;
 
 internal static class RealTime
 {
-    /// <summary>Frames as long as the real time since the last one, so replies from a loopback server can arrive.</summary>
+    /// <summary>
+    /// Frames as long as the real time since the last one (at most a tenth of a second, as in the window), so
+    /// replies from a loopback server can arrive and a stalled test process sees no time-out the application would not.
+    /// </summary>
     public static async Task RunUntilAsync(GameRun run, Func<bool> condition, string what, double seconds = 20)
     {
         var real = System.Diagnostics.Stopwatch.StartNew();
@@ -15,7 +18,7 @@ internal static class RealTime
                 Assert.Fail($"Still waiting for {what}. Errors: {string.Join("; ", run.Runtime.Errors)}");
             await Task.Delay(5);
             double now = real.Elapsed.TotalSeconds;
-            run.Host.Step((float)(now - last));
+            run.Host.Step((float)Math.Min(now - last, 0.1));
             last = now;
         }
     }

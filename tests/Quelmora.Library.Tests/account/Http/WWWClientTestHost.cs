@@ -9,7 +9,8 @@ namespace Quelmora.Library.Tests.Account.Http;
 
 /// <summary>
 /// A headless run of its own with the application root alive. Frames are stepped by hand, each one as long as the real
-/// time since the last, so the requests' time-out measures what the network really did.
+/// time since the last (at most a tenth of a second, as in the window), so the requests' time-out measures what the
+/// network really did.
 /// </summary>
 internal sealed class WWWClientTestHost : IDisposable
 {
@@ -33,11 +34,14 @@ internal sealed class WWWClientTestHost : IDisposable
     /// <summary>Engine time of the current frame.</summary>
     public double FrameTime => Host.Runtime.Clock.Time;
 
-    /// <summary>One frame whose length is the real time since the previous one.</summary>
+    /// <summary>
+    /// One frame as long as the real time since the previous one, at most a tenth of a second as in the window: a
+    /// test process the machine did not run for a while must not see a network time-out the application would not.
+    /// </summary>
     public void Step()
     {
         double now = _real.Elapsed.TotalSeconds;
-        Host.Step((float)(now - _lastStep));
+        Host.Step((float)Math.Min(now - _lastStep, 0.1));
         _lastStep = now;
     }
 

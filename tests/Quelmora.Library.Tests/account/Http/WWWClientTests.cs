@@ -116,7 +116,9 @@ public sealed class WWWClientTests : IDisposable
     [InlineData(false)]
     public async Task Reply_that_trickles_in_for_longer_than_the_time_out_never_times_out(bool sized)
     {
-        const string body = "abcdef";
+        // A byte every half second against a time-out six times as long: a loaded machine's late byte stays inside it.
+        const string body = "abcdefghijklmnopqr";
+        const float timeOut = 3f;
         await using var server = new LoopbackHttpServer(async x =>
         {
             await x.WriteHeadAsync(200, sized ? body.Length : null);
@@ -127,15 +129,15 @@ public sealed class WWWClientTests : IDisposable
             }
         });
         using var client = Watch(QSVWWWClient.create(server.Url("/KVRT/list.json"), false));
-        client.SetTimeout(1.2f);
+        client.SetTimeout(timeOut);
 
         client.Start();
         double started = _run.FrameTime;
-        await RunToEndAsync(client, maxFrames: 600);
+        await RunToEndAsync(client, maxFrames: 3000);
 
         Assert.Equal(ConnectStatus.LoadDone, client.status);
         Assert.Equal(body, client.text);
-        Assert.True(_run.FrameTime - started > 2.4, $"the reply took only {_run.FrameTime - started:0.00} s");
+        Assert.True(_run.FrameTime - started > 2 * timeOut, $"the reply took only {_run.FrameTime - started:0.00} s");
         Assert.Equal(["done:" + body], _notices);
     }
 
@@ -143,18 +145,21 @@ public sealed class WWWClientTests : IDisposable
     public async Task Server_that_sends_nothing_for_longer_than_the_time_out_gives_timeout_and_the_connection_is_closed()
     {
         var gone = new TaskCompletionSource<bool>();
-        await using var server = new LoopbackHttpServer(async x => gone.SetResult(await x.WaitForClientGoneAsync()));
+        await using var server = new LoopbackHttpServer(async x => gone.SetResult(await x.WaitForClientGoneAsync(30)));
         using var client = Watch(QSVWWWClient.create(server.Url("/orbisk201/ping.txt"), false));
         client.SetTimeout(1f);
         long closed = _run.Run.closeCount;
 
         client.Start();
+        // The time-out counts from the first frame after the start: on a loaded machine a second of frames could
+        // pass before the request reached the server, which would then never see the connection it should see closed.
+        await server.NextRequestAsync(30);
         await RunToEndAsync(client);
 
         Assert.Equal(ConnectStatus.Timeout, client.status);
         Assert.Equal(["error:Timeout"], _notices);
         Assert.Equal(closed + 1, _run.Run.closeCount);
-        Assert.True(await gone.Task.WaitAsync(TimeSpan.FromSeconds(5)), "the abandoned connection stayed open");
+        Assert.True(await gone.Task.WaitAsync(TimeSpan.FromSeconds(30)), "the abandoned connection stayed open");
     }
 
     [Fact]
@@ -192,7 +197,7 @@ public sealed class WWWClientTests : IDisposable
     public async Task Stop_while_running_ends_in_stop_without_a_notification_and_cancels_the_transfer()
     {
         var gone = new TaskCompletionSource<bool>();
-        await using var server = new LoopbackHttpServer(async x => gone.SetResult(await x.WaitForClientGoneAsync()));
+        await using var server = new LoopbackHttpServer(async x => gone.SetResult(await x.WaitForClientGoneAsync(30)));
         using var client = Watch(QSVWWWClient.create(server.Url("/KVRT/list.json"), false));
 
         client.Start();
@@ -203,7 +208,7 @@ public sealed class WWWClientTests : IDisposable
 
         Assert.Equal(ConnectStatus.Stop, client.status);
         Assert.True(client.IsDone());
-        Assert.True(await gone.Task.WaitAsync(TimeSpan.FromSeconds(5)), "the stopped connection stayed open");
+        Assert.True(await gone.Task.WaitAsync(TimeSpan.FromSeconds(30)), "the stopped connection stayed open");
         for (int i = 0; i < 5; i++)
             _run.Step();
         Assert.Empty(_notices);

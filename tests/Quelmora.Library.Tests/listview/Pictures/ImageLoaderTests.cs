@@ -194,7 +194,7 @@ public sealed class ImageLoaderTests : IAsyncDisposable
         foreach (string url in urls)
             Loader.Request(url);
         // Let every download end without stepping frames, so they all wait for the same frame.
-        await Poll.UntilAsync(() => urls.All(u => Loader.GetLoadRequest(u)!.Transfer.IsDone), "the downloads to end", 20);
+        await Poll.UntilAsync(() => urls.All(u => Loader.GetLoadRequest(u)!.Transfer.IsDone), "the downloads to end", 60);
 
         var loadedPerFrame = new List<int>();
         for (int frame = 0; frame < 50 && !urls.All(Loader.LoadedTexture); frame++)
@@ -216,7 +216,7 @@ public sealed class ImageLoaderTests : IAsyncDisposable
         var urls = Enumerable.Range(0, 4).Select(i => Url($"/png/1024/1024/{i}")).ToArray();
         foreach (string url in urls)
             Loader.Request(url);
-        await Poll.UntilAsync(() => urls.All(u => Loader.GetLoadRequest(u)!.Transfer.IsDone), "the downloads to end", 20);
+        await Poll.UntilAsync(() => urls.All(u => Loader.GetLoadRequest(u)!.Transfer.IsDone), "the downloads to end", 60);
 
         _run.Step();
         Assert.Equal(2, urls.Count(Loader.LoadedTexture));

@@ -28,7 +28,8 @@ public sealed class InStoreLoadRoutineTests : IAsyncDisposable
     private async Task LoadAsync()
     {
         var routine = _f.Run.App.StartCoroutine(_f.List.LoadRoutine());
-        await _f.Run.RunUntilAsync(() => routine.IsDone, "the load to end");
+        // Generous: the routine's own time-outs end it; a loaded machine reads a large page over many frames.
+        await _f.Run.RunUntilAsync(() => routine.IsDone, "the load to end", maxFrames: 20_000);
     }
 
     [Fact]
@@ -68,10 +69,18 @@ public sealed class InStoreLoadRoutineTests : IAsyncDisposable
     [Fact]
     public async Task Card_changed_while_the_page_was_read_is_taken_as_it_is_at_the_end()
     {
-        Serve("/KVRT/movielist0.json", Page(Entry("mine.mp4"), Entry("other.mp4", card: OtherCard)));
+        // The reply is held until the card has changed, so the change falls inside the read however the frames run.
+        var release = new TaskCompletionSource();
+        string page = Page(Entry("mine.mp4"), Entry("other.mp4", card: OtherCard));
+        _answers["/KVRT/movielist0.json"] = async x =>
+        {
+            await release.Task.WaitAsync(x.Stopping);
+            await x.RespondAsync(200, page);
+        };
         var routine = _f.Run.App.StartCoroutine(_f.List.LoadRoutine());
         await _f.Run.RunUntilAsync(() => Paths().Length == 3, "the page request");
         _f.List.CurrentRavikID = () => (uint)OtherCard;
+        release.SetResult();
 
         await _f.Run.RunUntilAsync(() => routine.IsDone, "the load to end");
 
@@ -176,7 +185,14 @@ public sealed class InStoreLoadRoutineTests : IAsyncDisposable
     {
         _answers["/KVRT/movielist0.json"] = x => x.WaitForClientGoneAsync(30);
         var routine = _f.Run.App.StartCoroutine(_f.List.LoadRoutine());
-        await _f.Run.RunUntilAsync(() => Paths().Length == 3, "the page request");
+        // Frames of a millisecond until the page request arrives: its time-out counts from the frame after it was
+        // sent, and real-time frames would let a loaded machine's delay in delivering it count before the start.
+        for (int i = 0; i < 3000 && Paths().Length < 3; i++)
+        {
+            await Task.Delay(10);
+            _f.Run.Host.Step(0.001f);
+        }
+        Assert.Equal(3, Paths().Length);
 
         double start = _f.Run.Host.Runtime.Clock.Time;
         for (int i = 0; i < 1000 && !routine.IsDone; i++)
