@@ -60,7 +60,14 @@ internal sealed class AppProcess : IDisposable
     public static AppProcess Start(string dataFolder, params string[] extra) => StartWithout([], dataFolder, extra);
 
     /// <summary>As <see cref="Start"/>, with the environment variables <paramref name="unset"/> removed.</summary>
-    public static AppProcess StartWithout(IReadOnlyList<string> unset, string dataFolder, params string[] extra)
+    public static AppProcess StartWithout(IReadOnlyList<string> unset, string dataFolder, params string[] extra) =>
+        StartIn(unset, new Dictionary<string, string>(), dataFolder, extra);
+
+    /// <summary>As <see cref="Start"/>, on the X display <paramref name="display"/> (":N") instead of the tests' own.</summary>
+    public static AppProcess StartOn(string display, string dataFolder, params string[] extra) =>
+        StartIn([], new Dictionary<string, string> { ["DISPLAY"] = display }, dataFolder, extra);
+
+    private static AppProcess StartIn(IReadOnlyList<string> unset, IReadOnlyDictionary<string, string> set, string dataFolder, string[] extra)
     {
         int storePort = FreePort();
         int memberPort = FreePort();
@@ -76,6 +83,8 @@ internal sealed class AppProcess : IDisposable
         };
         foreach (string name in unset)
             start.ArgumentList.Add("--unset=" + name);
+        foreach (var (name, value) in set)
+            start.Environment[name] = value;
         foreach (string a in (string[])["--default-signal=INT,TERM", DotnetHost(), dll,
                      "--data-folder=" + dataFolder, "--storage-root=" + Path.Combine(dataFolder, "storage"), "--audio=false",
                      "--report-scenes=true",

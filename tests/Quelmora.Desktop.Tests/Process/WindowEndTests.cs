@@ -5,7 +5,10 @@ using OsProcess = System.Diagnostics.Process;
 
 namespace Quelmora.Desktop.Tests.Process;
 
-/// <summary>The window ended from outside (destroyed by another client, or this client killed off the X server) quits as the close button does.</summary>
+/// <summary>
+/// The window ended from outside (destroyed by another client, this client killed off the X server, or the X server
+/// itself ending) quits as the close button does.
+/// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class WindowEndTests : IDisposable
 {
@@ -23,15 +26,36 @@ public sealed class WindowEndTests : IDisposable
     [ProcessFact(RequiresXdotool = true)]
     public Task A_display_connection_killed_from_outside_ends_the_application_with_status_zero() => EndsCleanly("windowkill");
 
+    // The application's other display connections (SDL keeps one to wake its wait from other threads) break too.
+    // Where the frame loop is at that moment varies (drawing, or waiting for events), so the end is met three times.
+    [ProcessFact(RequiresXvfb = true)]
+    public async Task The_display_server_ending_ends_the_application_with_status_zero()
+    {
+        for (int round = 0; round < 3; round++)
+        {
+            using var display = await OwnDisplay.StartAsync();
+            using var app = AppProcess.StartOn(display.Name, _data, "--real-movies=false");
+            await EndsCleanly(app, "the X server's end", async _ =>
+            {
+                await Task.Delay(TimeSpan.FromSeconds(2));
+                await display.EndAsync();
+            });
+        }
+    }
+
     private async Task EndsCleanly(string action)
     {
         using var app = AppProcess.Start(_data, "--real-movies=false");
+        await EndsCleanly(app, action, async a => Assert.Equal(0, await XdotoolAsync(action, await WindowOfAsync(a.Id))));
+    }
+
+    private async Task EndsCleanly(AppProcess app, string action, Func<AppProcess, Task> end)
+    {
         await app.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60));
         string userData = Path.Combine(_data, "user.dat");
         byte[] before = File.ReadAllBytes(userData);
-        string window = await WindowOfAsync(app.Id);
 
-        Assert.Equal(0, await XdotoolAsync(action, window));
+        await end(app);
         int? status = await app.WaitForExitAsync(ExitBound);
 
         Assert.True(status != null, $"still running {ExitBound.TotalSeconds} s after {action}; stderr: {app.Errors}");

@@ -23,6 +23,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     private readonly List<GeometryCall> _calls = [];
     private int[] _rebased = new int[1024];
     private readonly X11WindowWatch? _x11;
+    private readonly X11EventWait? _x11Wait;
     private readonly uint _wakeEvent;
     private volatile bool _disposed;
     private bool _invalidated;
@@ -37,6 +38,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         // An event of our own that ends a wait for events when work is posted from another thread; 0 when none is left.
         _wakeEvent = SDL3.SDL_RegisterEvents(1);
         _x11 = X11WindowWatch.Start(window, Wake);
+        _x11Wait = _x11 == null ? null : X11EventWait.Create(_x11.ConnectionNumber);
     }
 
     /// <summary>The SDL render driver in use, e.g. "opengl" or "software".</summary>
@@ -178,6 +180,9 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     {
         ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        // Nothing is left to draw on, and the renderer's calls on a dead connection are not all safe to make.
+        if (_x11 is { Lost: true })
+            return null;
 
         foreach (var pass in list.Passes)
             DrawPass(pass);
@@ -331,8 +336,13 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         ObjectDisposedException.ThrowIf(_disposed, this);
         // Rounded up: a wait that ended early would only spin until the timer comes due.
         int ms = (int)Math.Min(int.MaxValue, Math.Ceiling(timeout.TotalMilliseconds));
-        if (ms <= 0)
+        if (ms <= 0 || _x11 is { Lost: true })
             return;
+        if (_x11Wait != null)
+        {
+            _x11Wait.Wait(ms);
+            return;
+        }
         // Waits without taking the event: the next poll reads it.
         SDL3.SDL_WaitEventTimeout(null, ms);
     }
@@ -341,7 +351,14 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     public void Wake()
     {
         // One wake event in the queue at a time: a thread posting often must not crowd out input.
-        if (_disposed || _wakeEvent == 0 || Interlocked.Exchange(ref _wakePending, 1) == 1)
+        if (_disposed || Interlocked.Exchange(ref _wakePending, 1) == 1)
+            return;
+        if (_x11Wait != null)
+        {
+            _x11Wait.Wake();
+            return;
+        }
+        if (_wakeEvent == 0)
             return;
         var e = new SDL_Event();
         e.type = _wakeEvent;
@@ -365,6 +382,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         // With the window destroyed from outside or the display gone, tearing down would only raise X errors
         // (which SDL may route to Xlib's exiting handler); the process ends soon after anyway.
         bool gone = _x11 is { Lost: true };
+        _x11Wait?.Dispose();
         foreach (var texture in _textures)
         {
             if (!gone)

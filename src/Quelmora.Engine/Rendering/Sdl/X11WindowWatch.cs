@@ -35,6 +35,7 @@ internal sealed unsafe class X11WindowWatch : IDisposable
         _libX11 = libX11;
         _display = display;
         _window = window;
+        ConnectionNumber = ((delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(libX11, "XConnectionNumber"))(display);
         _self = GCHandle.Alloc(this);
         _setErrorHandler = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(libX11, "XSetErrorHandler");
         delegate* unmanaged[Cdecl]<nint, nint, int> onError = &OnError;
@@ -53,6 +54,9 @@ internal sealed unsafe class X11WindowWatch : IDisposable
         delegate* unmanaged[Cdecl]<nint, nint, SDLBool> onEvent = &OnEvent;
         SDL3.SDL_SetX11EventHook(onEvent, GCHandle.ToIntPtr(_self));
     }
+
+    /// <summary>The socket of the window's display connection, readable when events arrive.</summary>
+    public int ConnectionNumber { get; }
 
     /// <summary>True once the window was destroyed from outside or the display connection was lost.</summary>
     public bool Lost { get; private set; }
