@@ -43,6 +43,33 @@ public sealed class WindowEndTests : IDisposable
         }
     }
 
+    // From the moment the window exists, while its renderer is still being made. SDL may replace its first X window
+    // then, so whatever window the process shows is ended again until it is gone.
+    [ProcessFact(RequiresXdotool = true)]
+    public Task A_display_connection_killed_while_the_window_opens_ends_the_application_with_status_zero() => EndsWhileOpening("windowkill");
+
+    [ProcessFact(RequiresXdotool = true)]
+    public Task A_window_destroyed_while_it_opens_ends_the_application_with_status_zero() => EndsWhileOpening("windowclose");
+
+    private async Task EndsWhileOpening(string action)
+    {
+        using var app = AppProcess.Start(_data, "--real-movies=false");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int? status = null;
+        while (status == null && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            string? window = await FirstWindowAsync(app.Id);
+            if (window != null)
+                await XdotoolAsync(action, window);
+            status = await app.WaitForExitAsync(window != null ? TimeSpan.FromSeconds(1) : TimeSpan.FromMilliseconds(5));
+        }
+
+        Assert.True(status == 0, $"exit status {status?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(still running)"} after {action}; stderr: {app.Errors}");
+        Assert.False(AppProcess.Listening(IPAddress.Loopback, app.StorePort), "the in-store server still listens");
+        Assert.DoesNotContain("XIO", app.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled", app.Errors, StringComparison.Ordinal);
+    }
+
     private async Task EndsCleanly(string action)
     {
         using var app = AppProcess.Start(_data, "--real-movies=false");
@@ -71,19 +98,23 @@ public sealed class WindowEndTests : IDisposable
     {
         for (int attempt = 0; attempt < 50; attempt++)
         {
-            using var search = OsProcess.Start(new System.Diagnostics.ProcessStartInfo("xdotool", ["search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            })!;
-            string found = await search.StandardOutput.ReadToEndAsync();
-            await search.WaitForExitAsync();
-            string? first = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (first != null)
+            if (await FirstWindowAsync(pid) is { } first)
                 return first;
             await Task.Delay(100);
         }
         throw new InvalidOperationException("The application's window was not found.");
+    }
+
+    private static async Task<string?> FirstWindowAsync(int pid)
+    {
+        using var search = OsProcess.Start(new System.Diagnostics.ProcessStartInfo("xdotool", ["search", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        string found = await search.StandardOutput.ReadToEndAsync();
+        await search.WaitForExitAsync();
+        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
     }
 
     private static async Task<int> XdotoolAsync(string action, string window)

@@ -29,7 +29,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     private bool _invalidated;
     private int _wakePending;
 
-    private SdlRenderBackend(SDL_Window* window, SDL_Renderer* renderer, bool vsync)
+    private SdlRenderBackend(SDL_Window* window, SDL_Renderer* renderer, bool vsync, X11WindowWatch? x11)
     {
         _window = window;
         _renderer = renderer;
@@ -37,7 +37,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         RendererName = SDL3.SDL_GetRendererName(renderer) ?? "unknown";
         // An event of our own that ends a wait for events when work is posted from another thread; 0 when none is left.
         _wakeEvent = SDL3.SDL_RegisterEvents(1);
-        _x11 = X11WindowWatch.Start(window, Wake);
+        _x11 = x11;
         _x11Wait = _x11 == null ? null : X11EventWait.Create(_x11.ConnectionNumber);
     }
 
@@ -78,7 +78,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
 
     /// <summary>
     /// Opens the window and its renderer: SDL's default render driver first, the software renderer
-    /// when that fails. Throws <see cref="InvalidOperationException"/> with SDL's reason when neither works.
+    /// when that fails. Throws <see cref="InvalidOperationException"/> with SDL's reason when neither works, and
+    /// <see cref="WindowLostException"/> when the window was ended from outside before it had opened.
     /// </summary>
     public static SdlRenderBackend Create(SdlWindowOptions options)
     {
@@ -105,6 +106,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
 
         SDL_Window* window = null;
         SDL_Renderer* renderer = null;
+        X11WindowWatch? x11 = null;
         try
         {
             var flags = SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
@@ -115,26 +117,40 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             window = SDL3.SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
             if (window == null)
                 throw new InvalidOperationException($"SDL could not open a window: {SDL3.SDL_GetError()}");
+            // Watched before the renderer is made: the window can be ended from outside from the moment it exists,
+            // and a display lost while the renderer is made would otherwise take Xlib's exit with status 1.
+            // The window's own destruction counts once the renderer is there (Arm).
+            Action? wake = null;
+            x11 = X11WindowWatch.Start(window, () => wake?.Invoke());
 
             renderer = SDL3.SDL_CreateRenderer(window, (byte*)null);
-            if (renderer == null)
+            if (renderer == null && x11 is not { Lost: true })
             {
                 string? firstError = SDL3.SDL_GetError();
                 renderer = SDL3.SDL_CreateRenderer(window, "software");
-                if (renderer == null)
+                if (renderer == null && x11 is not { Lost: true })
                 {
                     throw new InvalidOperationException(
                         $"SDL could not create a renderer: {firstError}; software renderer: {SDL3.SDL_GetError()}");
                 }
             }
+            x11?.Arm();
+            if (x11 is { Lost: true })
+                throw new WindowLostException();
 
             bool vsync = SDL3.SDL_SetRenderVSync(renderer, options.VSync ? 1 : 0) && options.VSync;
             // Untextured geometry blends with the draw blend mode; vertex alpha carries the smooth edges.
             SDL3.SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-            return new SdlRenderBackend(window, renderer, vsync);
+            var backend = new SdlRenderBackend(window, renderer, vsync, x11);
+            wake = backend.Wake;
+            return backend;
         }
         catch
         {
+            // Once the window is gone from outside, tearing down would only raise X errors; the watch stays to quiet them.
+            if (x11 is { Lost: true })
+                throw;
+            x11?.Dispose();
             if (renderer != null)
                 SDL3.SDL_DestroyRenderer(renderer);
             if (window != null)
