@@ -250,7 +250,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         ArgumentNullException.ThrowIfNull(texture);
         if (_disposed || texture.Owner != this)
             return;
-        if (_textures.Remove(texture) && texture.Native != 0)
+        // With the window gone from outside, the renderer's calls are not made any more (see Render): the texture is only forgotten.
+        if (_textures.Remove(texture) && texture.Native != 0 && _x11 is not { Lost: true })
             SDL3.SDL_DestroyTexture((SDL_Texture*)texture.Native);
         texture.Native = 0;
         texture.Owner = null;
