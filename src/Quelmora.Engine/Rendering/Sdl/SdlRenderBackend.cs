@@ -167,7 +167,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         ObjectDisposedException.ThrowIf(_disposed, this);
         int start = sink.Count;
         // From here on a wake pushes a new event: one posted during this poll still ends the next wait.
-        Volatile.Write(ref _wakePending, 0);
+        if (Interlocked.Exchange(ref _wakePending, 0) == 1)
+            _x11Wait?.Drain();
         var (scaleX, scaleY) = PointerScale();
         SDL_Event e;
         while (SDL3.SDL_PollEvent(&e))

@@ -74,6 +74,27 @@ internal sealed unsafe class X11EventWait : IDisposable
         }
     }
 
+    /// <summary>Takes back the wakes given so far: the frame about to run does the work they announced.</summary>
+    public void Drain()
+    {
+        bool added = false;
+        try
+        {
+            _wake.DangerousAddRef(ref added);
+            ulong count;
+            _ = read((int)_wake.DangerousGetHandle(), &count, sizeof(ulong));
+        }
+        catch (ObjectDisposedException)
+        {
+            // Nothing left to take back.
+        }
+        finally
+        {
+            if (added)
+                _wake.DangerousRelease();
+        }
+    }
+
     /// <summary>Ends the current or next <see cref="Wait"/>; safe from any thread, also after disposal.</summary>
     public void Wake()
     {
