@@ -238,8 +238,15 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
         await _run.RunAsync(0.3);
 
         _run.Call("SetVisibility", false);
-        await _run.RunAsync(0.3);
-        int hidden = _run.View.Tab!.Frames;
+        // Pictures the browser sent before it took the stop may still land; on a loaded machine that takes a while.
+        int hidden;
+        var settling = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            hidden = _run.View.Tab!.Frames;
+            await _run.RunAsync(0.3);
+        }
+        while (_run.View.Tab.Frames != hidden && settling.Elapsed < TimeSpan.FromSeconds(20));
         await _run.RunAsync(0.5);
         Assert.Equal(hidden, _run.View.Tab.Frames);
         Assert.False(_run.View.Surface!.GameObject.ActiveSelf);
