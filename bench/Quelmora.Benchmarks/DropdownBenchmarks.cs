@@ -2,22 +2,27 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Hosting;
+using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Ui;
 
 namespace Quelmora.Benchmarks;
 
-/// <summary>Opening a drop-down of N options, one frame with it open at its far end, and closing it again.</summary>
+/// <summary>
+/// Opening a drop-down of N options, one frame with it open at its far end, and closing it again; and one still
+/// frame (ticks, layout and the draw pass) while the list stands open with its scroll bar, which should allocate nothing.
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class DropdownBenchmarks
 {
+    private readonly DrawList _draw = new();
     private HeadlessHost _host = null!;
     private Dropdown _dropdown = null!;
 
     [Params(10, 10_000)]
     public int Options { get; set; }
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(OpenFrameClose))]
     public void Setup()
     {
         _host = new HeadlessHost(new RuntimeOptions { ErrorWriter = TextWriter.Null });
@@ -39,6 +44,15 @@ public class DropdownBenchmarks
         _host.Step();
     }
 
+    [GlobalSetup(Target = nameof(StillFrameWithTheListOpen))]
+    public void SetupOpen()
+    {
+        Setup();
+        _dropdown.Show();
+        for (int i = 0; i < 3; i++)
+            StillFrameWithTheListOpen();
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
@@ -49,5 +63,14 @@ public class DropdownBenchmarks
         _host.Step();
         _dropdown.Hide();
         _host.Step();
+    }
+
+    [Benchmark]
+    public int StillFrameWithTheListOpen()
+    {
+        _host.Step();
+        _draw.Clear();
+        _host.Runtime.Ui.Draw(_draw);
+        return _draw.Vertices.Length;
     }
 }

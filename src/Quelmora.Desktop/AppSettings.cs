@@ -30,6 +30,7 @@ public sealed class AppSettings
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, string> _values = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _given = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Every key this version understands, with its built-in default.</summary>
     public static IReadOnlyDictionary<string, string> Defaults { get; } = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
@@ -98,10 +99,11 @@ public sealed class AppSettings
         string file = fromArgs.GetValueOrDefault("settings") ?? fromEnv.GetValueOrDefault("settings") ?? Path.Combine(dataFolder, SettingsFileName);
         if (File.Exists(file) || Directory.Exists(file))
             settings.ApplyFile(file, errors ?? Console.Error);
-        foreach (var (k, v) in fromEnv)
+        foreach (var (k, v) in fromEnv.Concat(fromArgs))
+        {
             settings.Set(k, v);
-        foreach (var (k, v) in fromArgs)
-            settings.Set(k, v);
+            settings._given.Add(k);
+        }
         return settings;
     }
 
@@ -110,6 +112,12 @@ public sealed class AppSettings
 
     /// <summary>The value of <paramref name="key"/>, or empty.</summary>
     public string Get(string key) => _values.GetValueOrDefault(key) ?? string.Empty;
+
+    /// <summary>
+    /// True when the settings file, the environment or the command line gave <paramref name="key"/>: the user chose
+    /// it, where a built-in default or a value set in code may be changed.
+    /// </summary>
+    public bool IsGiven(string key) => _given.Contains(key);
 
     /// <summary>Sets a value; unknown keys are kept too (later features read them).</summary>
     public void Set(string key, string value)
@@ -138,7 +146,10 @@ public sealed class AppSettings
         try
         {
             foreach (var (k, v) in ReadFile(path))
+            {
                 Set(k, v);
+                _given.Add(k);
+            }
             return;
         }
         catch (Exception ex) when (ex is JsonException or IOException or InvalidDataException or UnauthorizedAccessException or DecoderFallbackException)

@@ -3,8 +3,8 @@ using Quelmora.Servers;
 namespace Quelmora.Desktop;
 
 /// <summary>
-/// The bundled servers starting on the pool while the window opens. The settings already point at the ports and
-/// certificate they take; <see cref="Ready"/> tells requests when the servers answer.
+/// The bundled servers starting on the pool while the window opens. Their ports are already held and the settings
+/// point at them and at their certificate; <see cref="Ready"/> tells requests when the servers answer.
 /// </summary>
 public sealed class BundledServerLaunch : IAsyncDisposable
 {
@@ -16,7 +16,8 @@ public sealed class BundledServerLaunch : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(start);
         _stop = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         var token = _stop.Token;
-        Servers = Task.Run(() => start(token), token);
+        // Not cancelled before it runs: the start lets go of the held ports when it ends without servers.
+        Servers = Task.Run(() => start(token), CancellationToken.None);
     }
 
     /// <summary>The running servers once they answer; faults when they could not start, cancelled when stopped first.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Sockets;
 using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.Http;
@@ -9,6 +10,12 @@ namespace Quelmora.Desktop;
 /// Starts the bundled member site and in-store server on loopback (unless the setting "bundled-servers" is
 /// false) and points the application's settings at them: hosts, port and the member site's certificate pin.
 /// </summary>
+/// <remarks>
+/// The ports are held by listening sockets from the moment they are chosen, so no other program can take them
+/// before the servers start. A port the user set keeps its meaning: when it is in use the servers do not start
+/// (<see cref="ConfiguredPortTakenException"/>); a default port in use (another copy of the application, say)
+/// gives way to a free one.
+/// </remarks>
 public static class BundledServerStarter
 {
     public const string EnabledKey = "bundled-servers";
@@ -19,57 +26,82 @@ public static class BundledServerStarter
     /// <summary>For tests: seconds the servers wait before they start, standing in for a slow machine (0 by default).</summary>
     public const string StartDelayKey = "server-start-delay";
 
+    private const string StoreName = "店内サーバー";
+    private const string MemberName = "メンバーサイト";
+
     /// <summary>
-    /// Begins starting the servers on the pool when wanted (null when the settings turn them off) and points the
-    /// settings at them at once: the ports they will take (free ones when the usual ones are busy) and their
-    /// certificate's pin, which is loaded or made here (a few milliseconds once it is kept).
+    /// Takes the servers' ports, points the settings at them and at the certificate's pin (loaded or made here, a few
+    /// milliseconds once it is kept), and begins starting the servers on the pool; null when the settings turn them
+    /// off. A port that cannot be taken leaves the settings as they are and the launch failed.
     /// </summary>
     /// <exception cref="IOException">The data folder or the certificate cannot be written.</exception>
-    public static BundledServerLaunch? Begin(AppSettings settings, CancellationToken cancellationToken = default)
+    public static BundledServerLaunch? Begin(AppSettings settings, CancellationToken cancellationToken = default) =>
+        Begin(settings, beforeStart: null, cancellationToken);
+
+    /// <param name="settings">The application's settings.</param>
+    /// <param name="beforeStart">
+    /// For tests: awaited on the pool once the ports are held and the settings point at them, before the servers
+    /// start: the span in which another program could try to take the ports.
+    /// </param>
+    /// <param name="cancellationToken">Stops the start.</param>
+    internal static BundledServerLaunch? Begin(AppSettings settings, Func<CancellationToken, Task>? beforeStart, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(settings);
         if (!IsWanted(settings))
             return null;
         var options = Options(settings);
-        if (!PortProbe.IsFree(options.StoreHost, options.StorePort) || !PortProbe.IsFree(options.MemberHost, options.MemberPort))
-            options = options with { StorePort = PortProbe.FreePort(), MemberPort = PortProbe.FreePort() };
         string pin = BundledServers.PrepareMemberCertificate(options.DataFolder);
-        settings.Set(SettingHosts.MemberHostKey, options.MemberHost + ":" + options.MemberPort.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        settings.Set(SettingHosts.StoreAddressKey, options.StoreHost);
-        settings.Set(SettingHosts.StorePortKey, options.StorePort.ToString(System.Globalization.CultureInfo.InvariantCulture));
         settings.Set(MemberCertificatePin.SettingKey, pin);
+        (ReservedPort Store, ReservedPort Member) ports;
+        try
+        {
+            ports = Reserve(settings, options);
+        }
+        catch (Exception ex) when (ex is IOException or ArgumentException)
+        {
+            // As a server that fails to start: the application runs, its requests fail as an unreachable server's do.
+            return new BundledServerLaunch(_ => Task.FromException<BundledServers>(ex), cancellationToken);
+        }
+        settings.Set(SettingHosts.MemberHostKey, options.MemberHost + ":" + ports.Member.Port.ToString(CultureInfo.InvariantCulture));
+        settings.Set(SettingHosts.StoreAddressKey, options.StoreHost);
+        settings.Set(SettingHosts.StorePortKey, ports.Store.Port.ToString(CultureInfo.InvariantCulture));
         var delay = StartDelay(settings);
         return new BundledServerLaunch(async token =>
         {
-            if (delay > TimeSpan.Zero)
-                await Task.Delay(delay, token).ConfigureAwait(false);
-            var servers = await BundledServers.StartAsync(options, token).ConfigureAwait(false);
-            if (servers.StorePort != options.StorePort || servers.MemberPort != options.MemberPort || servers.MemberCertificatePin != pin)
+            try
             {
-                await servers.DisposeAsync().ConfigureAwait(false);
-                throw new IOException("The bundled servers did not take the ports and certificate the application was set up with.");
+                if (delay > TimeSpan.Zero)
+                    await Task.Delay(delay, token).ConfigureAwait(false);
+                if (beforeStart != null)
+                    await beforeStart(token).ConfigureAwait(false);
+                var servers = await BundledServers.StartAsync(options with { StoreReservation = ports.Store, MemberReservation = ports.Member }, token)
+                    .ConfigureAwait(false);
+                if (servers.MemberCertificatePin != pin)
+                {
+                    await servers.DisposeAsync().ConfigureAwait(false);
+                    throw new IOException("The bundled member site did not take the certificate the application was set up with.");
+                }
+                return servers;
             }
-            return servers;
+            catch
+            {
+                ports.Store.Dispose();
+                ports.Member.Dispose();
+                throw;
+            }
         }, cancellationToken);
     }
 
     /// <summary>Starts the servers when wanted and waits for them; null when the settings turn them off.</summary>
+    /// <exception cref="ConfiguredPortTakenException">A port the user set is in use.</exception>
     public static async Task<BundledServers?> StartAsync(AppSettings settings, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(settings);
         if (!IsWanted(settings))
             return null;
         var options = Options(settings);
-        BundledServers servers;
-        try
-        {
-            servers = await BundledServers.StartAsync(options, cancellationToken).ConfigureAwait(false);
-        }
-        catch (IOException ex) when (IsAddressInUse(ex))
-        {
-            // Another copy of the application holds the usual ports: take free ones, the settings follow.
-            servers = await BundledServers.StartAsync(options with { StorePort = 0, MemberPort = 0 }, cancellationToken).ConfigureAwait(false);
-        }
+        var (store, member) = Reserve(settings, options);
+        var servers = await BundledServers.StartAsync(options with { StoreReservation = store, MemberReservation = member }, cancellationToken).ConfigureAwait(false);
         PointAt(settings, servers);
         return servers;
     }
@@ -81,28 +113,60 @@ public static class BundledServerStarter
         ArgumentNullException.ThrowIfNull(servers);
         settings.Set(SettingHosts.MemberHostKey, servers.MemberHost);
         settings.Set(SettingHosts.StoreAddressKey, servers.StoreAddress);
-        settings.Set(SettingHosts.StorePortKey, servers.StorePort.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        settings.Set(SettingHosts.StorePortKey, servers.StorePort.ToString(CultureInfo.InvariantCulture));
         settings.Set(MemberCertificatePin.SettingKey, servers.MemberCertificatePin);
     }
 
+    // Both ports, held now; the first is let go when the second cannot be had.
+    private static (ReservedPort Store, ReservedPort Member) Reserve(AppSettings settings, ServerOptions options)
+    {
+        bool storeFixed = settings.IsGiven(SettingHosts.StorePortKey) && options.StorePort.ToString(CultureInfo.InvariantCulture) == settings.Get(SettingHosts.StorePortKey).Trim();
+        bool memberFixed = settings.IsGiven(SettingHosts.MemberHostKey) && PortOf(settings.Get(SettingHosts.MemberHostKey).Trim(), 0) == options.MemberPort;
+        var store = Reserve(options.StoreHost, options.StorePort, storeFixed, StoreName, SettingHosts.StorePortKey);
+        try
+        {
+            return (store, Reserve(options.MemberHost, options.MemberPort, memberFixed, MemberName, SettingHosts.MemberHostKey));
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+    }
+
+    private static ReservedPort Reserve(string host, int port, bool isFixed, string server, string settingKey)
+    {
+        try
+        {
+            return ReservedPort.Take(host, port, server);
+        }
+        catch (IOException ex) when (IsAddressInUse(ex))
+        {
+            if (isFixed)
+                throw new ConfiguredPortTakenException(server, settingKey, port, ex);
+            // Another copy of the application (or another program) holds the usual port: take a free one, the settings follow.
+            return ReservedPort.Take(host, 0, server);
+        }
+    }
+
+    // A port of 0 (store-port=0, member-host=localhost:0) takes any free port; the settings then name it.
     private static ServerOptions Options(AppSettings settings)
     {
         var hosts = SettingHosts.From(settings.All);
         return new ServerOptions
         {
             DataFolder = Path.Combine(settings.DataFolder, "servers"),
-            StorePort = hosts.StorePort,
+            StorePort = settings.Get(SettingHosts.StorePortKey).Trim() == "0" ? 0 : hosts.StorePort,
             MemberPort = PortOf(hosts.MemberHost, ServerPorts.Member),
             UseFfmpeg = !bool.TryParse(settings.Get(RealMoviesKey), out bool real) || real,
         };
     }
 
     private static TimeSpan StartDelay(AppSettings settings) =>
-        double.TryParse(settings.Get(StartDelayKey), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double s) && s > 0
+        double.TryParse(settings.Get(StartDelayKey), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0
             ? TimeSpan.FromSeconds(Math.Min(s, 600))
             : TimeSpan.Zero;
 
-    // The listener's refusal arrives wrapped in the server's own exceptions.
     private static bool IsAddressInUse(Exception ex)
     {
         for (Exception? e = ex; e != null; e = e.InnerException)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using Quelmora.Device.Desktop;
 using Quelmora.Device.Desktop.Common;
@@ -11,6 +12,7 @@ using Quelmora.Engine.Platform.Java;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Rendering.Sdl;
 using Quelmora.Library.Account.Http;
+using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.Sound;
 using Quelmora.Library.Scenes;
 
@@ -33,8 +35,10 @@ public static class DesktopApp
     /// Opens the window while <paramref name="prepare"/> runs on the pool, then composes the application in it.
     /// <paramref name="prepare"/> may change the settings (nothing reads them until it has returned) and returns what
     /// requests and downloads wait for before they connect (the bundled servers starting meanwhile), or null.
+    /// The window shows the boot screen's background as soon as it exists; <paramref name="shown"/> runs once that
+    /// picture has been presented, before the runtime is composed and the boot scene is built.
     /// </summary>
-    public static WindowHost CreateWindowed(AppSettings settings, Func<Task?>? prepare = null)
+    public static WindowHost CreateWindowed(AppSettings settings, Func<Task?>? prepare = null, Action? shown = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var window = new SdlWindowOptions(WindowTitle, settings.WindowWidth, settings.WindowHeight);
@@ -45,6 +49,7 @@ public static class DesktopApp
             : Task.Factory.StartNew(prepare, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
         // The first frame's text code is compiled, and the boot scene's glyphs rasterised, meanwhile.
         _ = Task.Run(() => TextWarmup.Run(16, 24, 60));
+        _ = Task.Run(CryptoWarmup.Run);
         var glyphs = new GlyphPreparer(FontFace.LoadDefault);
         foreach (int size in GlyphPlan.PixelSizes(GlyphPlan.BootSizes, GlyphPlan.PixelScale(window.Width, window.Height)))
             glyphs.Prepare(size, string.Empty);
@@ -60,6 +65,9 @@ public static class DesktopApp
             ((Task)prepared).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
             throw;
         }
+        BootBackdrop.Present(backend);
+        long shownAt = Stopwatch.GetTimestamp();
+        shown?.Invoke();
         Task? serversReady;
         try
         {
@@ -74,6 +82,7 @@ public static class DesktopApp
         var bridge = new ManagedJavaBridge();
         ICuePlayer audio = audioEnabled ? new SdlCuePlayer(SoundCueLibrary.Build()) : new SilentCuePlayer();
         var host = new WindowHost(backend, Options(settings, bridge, audio, serversReady));
+        host.ShownSince(shownAt);
         host.Own(glyphs);
         host.Runtime.Text.UsePreparer(glyphs);
         Compose(host, bridge, settings, serversReady, audioEnabled);

@@ -20,26 +20,30 @@ public sealed class FrameReporter : Component
     private readonly TextWriter _output;
     private readonly Func<long> _timestamp;
     private readonly Func<FramePhases>? _phases;
+    private readonly bool _firstAnnounced;
     private long _previous;
 
     // Made only through Attach, so a reporter never runs without its writer.
-    private FrameReporter(TextWriter output, Func<long> timestamp, Func<FramePhases>? phases)
+    private FrameReporter(TextWriter output, Func<long> timestamp, Func<FramePhases>? phases, bool firstAnnounced)
     {
         _output = output;
         _timestamp = timestamp;
         _phases = phases;
+        _firstAnnounced = firstAnnounced;
     }
 
     /// <summary>Adds a reporter that outlives scene loads to <paramref name="runtime"/>.</summary>
     /// <param name="timestamp">Stopwatch ticks; the real clock unless a test steps its own.</param>
     /// <param name="phases">The host's last frame phases; null writes frame lines only.</param>
-    public static FrameReporter Attach(Runtime runtime, TextWriter output, Func<long>? timestamp = null, Func<FramePhases>? phases = null)
+    /// <param name="firstAnnounced">True when <see cref="FirstLine"/> was already written for a picture presented before the runtime's frames.</param>
+    public static FrameReporter Attach(Runtime runtime, TextWriter output, Func<long>? timestamp = null, Func<FramePhases>? phases = null,
+        bool firstAnnounced = false)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(output);
         var holder = new GameObject(runtime, nameof(FrameReporter));
         runtime.KeepAcrossLoads(holder);
-        return holder.AddComponent(new FrameReporter(output, timestamp ?? Stopwatch.GetTimestamp, phases));
+        return holder.AddComponent(new FrameReporter(output, timestamp ?? Stopwatch.GetTimestamp, phases, firstAnnounced));
     }
 
     protected override void OnTick(float deltaTime)
@@ -48,7 +52,8 @@ public sealed class FrameReporter : Component
         if (_previous == 0)
         {
             // The first picture is presented after this tick; posted work runs as the next frame begins.
-            Runtime.MainThread.Post(() => _output.WriteLine(FirstLine));
+            if (!_firstAnnounced)
+                Runtime.MainThread.Post(() => _output.WriteLine(FirstLine));
         }
         else
         {

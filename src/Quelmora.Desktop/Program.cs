@@ -14,7 +14,9 @@ try
 {
     if (signals.Requested)
         return 0;
-    using var host = DesktopApp.CreateWindowed(settings, () => (servers = BundledServerStarter.Begin(settings, signals.Token))?.Ready);
+    // The first picture (the boot screen's background) is presented before the boot scene is built.
+    using var host = DesktopApp.CreateWindowed(settings, () => (servers = BundledServerStarter.Begin(settings, signals.Token))?.Ready,
+        shown: settings.ReportFrames ? () => Console.WriteLine(FrameReporter.FirstLine) : null);
     // The settings hold the servers' addresses once the window is open.
     Console.WriteLine(StartReport.Where(settings, servers != null));
     if (StartReport.Sound(host.Runtime.Audio) is { } silent)
@@ -22,7 +24,7 @@ try
     if (settings.ReportScenes)
         host.Runtime.SceneLoaded += name => Console.WriteLine("scene: " + name);
     if (settings.ReportFrames)
-        FrameReporter.Attach(host.Runtime, Console.Out, phases: settings.ReportFrameParts ? () => host.LastPhases : null);
+        FrameReporter.Attach(host.Runtime, Console.Out, phases: settings.ReportFrameParts ? () => host.LastPhases : null, firstAnnounced: true);
     // A start that fails later leaves the application running: its requests then fail as an unreachable server's do.
     servers?.Servers.ContinueWith(t => ServerStartReport.Write(Console.Error, t.Exception!.GetBaseException()),
         CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);

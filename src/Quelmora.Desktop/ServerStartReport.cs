@@ -7,6 +7,12 @@ internal static class ServerStartReport
 
     public static void Write(TextWriter errors, Exception ex)
     {
+        // A port the user set is taken: its own line says which and what to do.
+        if (ex is ConfiguredPortTakenException)
+        {
+            errors.WriteLine(ex.Message);
+            return;
+        }
         errors.WriteLine(Japanese);
         errors.WriteLine("The bundled servers could not start: " + ex.Message);
     }

@@ -56,7 +56,7 @@ public sealed class DesktopDevice : IDisposable, IAsyncDisposable
         Toasts = toasts;
         _browser = new BrowserProcess(BrowserExecutable.FindOnThisMachine(options.WebBrowser),
             Path.Combine(options.DataFolder, DesktopDeviceOptions.WebProfileFolderName), options.MemberCertificatePin);
-        WebViewPlugin = new WebViewPluginClass(runtime, _browser, toasts, new DesktopUrlOpener(launcher, options.Platform));
+        WebViewPlugin = new WebViewPluginClass(runtime, _browser, toasts, new DesktopUrlOpener(launcher, options.Platform), options.WebLoadTimeout);
     }
 
     /// <summary>The browser process behind the web views.</summary>

@@ -21,6 +21,12 @@ public sealed record DesktopDeviceOptions
     /// <summary>Setting: the Chromium-family browser the web view drives (a path or a program name); the installed one by default.</summary>
     public const string WebBrowserKey = "web-browser";
 
+    /// <summary>Setting: seconds a web view page may take until its document has arrived before the load is stopped with an error page.</summary>
+    public const string WebLoadTimeoutKey = "web-load-timeout";
+
+    /// <summary>The web view's load time-out when the setting gives none.</summary>
+    public static readonly TimeSpan DefaultWebLoadTimeout = TimeSpan.FromSeconds(30);
+
     /// <summary>Setting: the member site's pinned public key (base64 SHA-256 of its SubjectPublicKeyInfo), trusted by the web view's browser too.</summary>
     public const string MemberCertificatePinKey = "member-cert-pin";
 
@@ -60,6 +66,9 @@ public sealed record DesktopDeviceOptions
     /// <summary>The web view's browser as the setting names it; null finds the installed one.</summary>
     public string? WebBrowser { get; init; }
 
+    /// <summary>How long a page may take until its document has arrived; then the load is stopped and the error page shown.</summary>
+    public TimeSpan WebLoadTimeout { get; init; } = DefaultWebLoadTimeout;
+
     /// <summary>The one key the web view's browser trusts beside the system's certificates; null for none.</summary>
     public PublicKeyPin? MemberCertificatePin { get; init; }
 
@@ -71,7 +80,7 @@ public sealed record DesktopDeviceOptions
 
     /// <summary>
     /// Options from the application's settings: <see cref="StorageRootKey"/>, <see cref="SdCardRootKey"/>,
-    /// <see cref="WebBrowserKey"/>, <see cref="MemberCertificatePinKey"/> and <see cref="FfmpegKey"/> (an empty value counts as absent).
+    /// <see cref="WebBrowserKey"/>, <see cref="WebLoadTimeoutKey"/>, <see cref="MemberCertificatePinKey"/> and <see cref="FfmpegKey"/> (an empty value counts as absent).
     /// </summary>
     public static DesktopDeviceOptions FromSettings(IReadOnlyDictionary<string, string> settings, string dataFolder, string appVersion)
     {
@@ -86,9 +95,15 @@ public sealed record DesktopDeviceOptions
             FfmpegPath = Value(settings, FfmpegKey),
             AppVersion = appVersion,
             WebBrowser = Value(settings, WebBrowserKey),
+            WebLoadTimeout = Seconds(Value(settings, WebLoadTimeoutKey)) ?? DefaultWebLoadTimeout,
             MemberCertificatePin = PublicKeyPin.TryParse(Value(settings, MemberCertificatePinKey), out var pin) ? pin : null,
         };
     }
+
+    // A number of seconds from 1 to 600; anything else counts as absent.
+    private static TimeSpan? Seconds(string? text) =>
+        double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double s)
+        && s >= 1 && s <= 600 ? TimeSpan.FromSeconds(s) : null;
 
     private static string? Value(IReadOnlyDictionary<string, string> settings, string key) =>
         settings.TryGetValue(key, out var value) && !string.IsNullOrWhiteSpace(value) ? value.Trim() : null;

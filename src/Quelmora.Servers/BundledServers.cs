@@ -103,17 +103,35 @@ public sealed class BundledServers : IAsyncDisposable
         return MemberCertificate.Pin(certificate);
     }
 
-    /// <summary>Checks the options, loads the seed, prepares the content and starts both servers; new movies are made afterwards, in the background.</summary>
+    /// <summary>
+    /// Checks the options, takes both ports (or the reservations given), loads the seed, prepares the content and
+    /// starts both servers; new movies are made afterwards, in the background.
+    /// </summary>
     /// <exception cref="ArgumentException">A host is not loopback, or a port is out of range.</exception>
+    /// <exception cref="IOException">A port is in use, or the data folder cannot be written.</exception>
     /// <exception cref="InvalidDataException">The seed is not valid.</exception>
     public static async Task<BundledServers> StartAsync(ServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var storeEndpoint = LoopbackEndpoint.Parse(options.StoreHost, options.StorePort, "in-store server");
-        var memberEndpoint = LoopbackEndpoint.Parse(options.MemberHost, options.MemberPort, "member site");
-        ArgumentOutOfRangeException.ThrowIfLessThan(options.PasswordHashIterations, PasswordHasher.MinimumIterations, nameof(options));
-        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(options.SessionLifetime, TimeSpan.Zero, nameof(options));
+        ReservedPort? storePort = options.StoreReservation, memberPort = options.MemberReservation;
+        try
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(options.PasswordHashIterations, PasswordHasher.MinimumIterations, nameof(options));
+            ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(options.SessionLifetime, TimeSpan.Zero, nameof(options));
+            storePort ??= ReservedPort.Take(options.StoreHost, options.StorePort, "in-store server");
+            memberPort ??= ReservedPort.Take(options.MemberHost, options.MemberPort, "member site");
+            return await StartOnAsync(storePort, memberPort, options, cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            storePort?.Dispose();
+            memberPort?.Dispose();
+            throw;
+        }
+    }
 
+    private static async Task<BundledServers> StartOnAsync(ReservedPort storePort, ReservedPort memberPort, ServerOptions options, CancellationToken cancellationToken)
+    {
         string dataFolder = Path.GetFullPath(string.IsNullOrEmpty(options.DataFolder) ? DefaultDataFolder : options.DataFolder);
         CreatePrivateFolder(dataFolder);
         var seed = options.Seed ?? (options.SeedFile is string file ? SeedLoader.LoadFile(file) : SeedLoader.LoadDefault());
@@ -136,14 +154,14 @@ public sealed class BundledServers : IAsyncDisposable
 
         var stopping = new CancellationTokenSource();
         var state = new ServerState(content, new SessionStore(options.TimeProvider, options.SessionLifetime), options.TimeProvider, Build, options.EnableControl, stopping.Token);
-        var store = CreateApp(storeEndpoint, null, options, state, ServerKind.Store);
-        var member = CreateApp(memberEndpoint, certificate, options, state, ServerKind.Member);
+        var store = CreateApp(storePort, null, options, state, ServerKind.Store);
+        var member = CreateApp(memberPort, certificate, options, state, ServerKind.Member);
         try
         {
             await store.StartAsync(cancellationToken).ConfigureAwait(false);
             await member.StartAsync(cancellationToken).ConfigureAwait(false);
-            var storeBase = new Uri(storeEndpoint.BaseUrl("http", BoundPort(store)) + "/");
-            var memberBase = new Uri(memberEndpoint.BaseUrl("https", BoundPort(member)) + "/");
+            var storeBase = new Uri(storePort.Endpoint.BaseUrl("http", BoundPort(store)) + "/");
+            var memberBase = new Uri(memberPort.Endpoint.BaseUrl("https", BoundPort(member)) + "/");
             state.MemberBase = memberBase.GetLeftPart(UriPartial.Authority);
             return new BundledServers(store, member, stopping, state, certificate, maker, dataFolder, storeBase, memberBase);
         }
@@ -185,9 +203,9 @@ public sealed class BundledServers : IAsyncDisposable
         await _maker.DisposeAsync().ConfigureAwait(false);
     }
 
-    private static WebApplication CreateApp(LoopbackEndpoint endpoint, X509Certificate2? certificate, ServerOptions options, ServerState state, ServerKind kind)
+    private static WebApplication CreateApp(ReservedPort port, X509Certificate2? certificate, ServerOptions options, ServerState state, ServerKind kind)
     {
-        var app = LoopbackWebApp.Create(endpoint, certificate, options.LogToConsole);
+        var app = LoopbackWebApp.Create(port, certificate, options.LogToConsole);
         app.Use(next => context =>
         {
             context.Response.Headers.XContentTypeOptions = "nosniff";

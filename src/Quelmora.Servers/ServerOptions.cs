@@ -21,6 +21,16 @@ public sealed record ServerOptions
     /// <summary>The member site's port; 0 takes any free port.</summary>
     public int MemberPort { get; init; } = ServerPorts.Member;
 
+    /// <summary>
+    /// The in-store server's port, already held; when given, <see cref="StoreHost"/> and <see cref="StorePort"/> are
+    /// not used. <see cref="BundledServers.StartAsync"/> owns it from then on: the server closes it when it stops, or
+    /// at once when the start fails.
+    /// </summary>
+    public ReservedPort? StoreReservation { get; init; }
+
+    /// <summary>The member site's port, already held; as <see cref="StoreReservation"/>.</summary>
+    public ReservedPort? MemberReservation { get; init; }
+
     /// <summary>A seed file to serve; the embedded demo seed when absent (and <see cref="Seed"/> is absent).</summary>
     public string? SeedFile { get; init; }
 

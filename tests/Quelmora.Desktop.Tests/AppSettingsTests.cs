@@ -35,6 +35,20 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal(SceneNames.Title, s.FirstScene);
     }
 
+    [Fact]
+    public void Values_from_the_file_the_environment_and_the_command_line_count_as_given_and_defaults_or_code_do_not()
+    {
+        File.WriteAllText(Path.Combine(_dir, AppSettings.SettingsFileName), """{ "store-port": 9001 }""");
+        var s = AppSettings.Load(["--member-host=localhost:9443"], Env(("QUELMORA_DATA_FOLDER", _dir), ("QUELMORA_AUDIO", "false")));
+        s.Set("window-width", "600");
+
+        Assert.True(s.IsGiven("store-port"));
+        Assert.True(s.IsGiven("member-host"));
+        Assert.True(s.IsGiven("audio"));
+        Assert.False(s.IsGiven("window-width"));
+        Assert.False(s.IsGiven("first-scene"));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]

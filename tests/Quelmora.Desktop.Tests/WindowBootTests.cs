@@ -6,6 +6,7 @@ using Quelmora.Engine.Rendering.Sdl;
 using Quelmora.Engine.Rendering;
 using Quelmora.Engine.Text;
 using Quelmora.Engine.Ui;
+using Quelmora.Library.Frame.Boot;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
 using Quelmora.Library.Ui;
@@ -26,25 +27,70 @@ public sealed class WindowBootTests : IDisposable
         AppSettings.Load(["--data-folder=" + _data, "--audio=false", .. extra], new Dictionary<string, string?>());
 
     [WindowFact]
-    public void Real_window_leaves_the_boot_scene_for_the_title_after_a_little_more_than_one_second()
+    public void Real_window_leaves_the_boot_screen_for_the_title_a_little_more_than_one_second_after_showing_it()
     {
-        using var host = DesktopApp.CreateWindowed(Settings());
         var clock = Stopwatch.StartNew();
-        double bootShownAt = -1;
+        double shownAt = -1;
+        using var host = DesktopApp.CreateWindowed(Settings(), shown: () => shownAt = clock.Elapsed.TotalSeconds);
+        bool bootSeen = false;
         host.Run(stop: () =>
         {
-            if (bootShownAt < 0 && host.Runtime.ActiveSceneName == SceneNames.FirstBoot)
-                bootShownAt = clock.Elapsed.TotalSeconds;
+            bootSeen |= host.Runtime.ActiveSceneName == SceneNames.FirstBoot;
             return host.Runtime.ActiveSceneName == SceneNames.Title || clock.Elapsed.TotalSeconds > 20;
         });
         double titleAt = clock.Elapsed.TotalSeconds;
         Assert.Equal(SceneNames.Title, host.Runtime.ActiveSceneName);
-        // The boot scene counts frame time; the stop check sees the scene a little after its first frame began, so
-        // the wall-clock span may read a few milliseconds under the second that the boot scene waited.
-        Assert.True(titleAt - bootShownAt > 0.95, $"title after {titleAt - bootShownAt:0.000} s");
-        Assert.True(titleAt - bootShownAt < 5.0, $"title after {titleAt - bootShownAt:0.000} s");
+        Assert.True(bootSeen, "the boot scene never ran a frame");
+        // The boot scene counts frame time from its first picture, the background shown before it was built; frame
+        // time never runs ahead of the clock, so the title cannot come sooner than one second after that picture.
+        Assert.True(titleAt - shownAt > 1.0, $"title after {titleAt - shownAt:0.000} s");
+        Assert.True(titleAt - shownAt < 5.0, $"title after {titleAt - shownAt:0.000} s");
         Assert.Equal(DesktopApp.WindowTitle, "Quelmora LIBRARY");
     }
+
+    // A window of the canvas's own aspect, and a wider one whose sides show the clear colour around the canvas.
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(800, 960)]
+    public void The_window_shows_the_boot_background_before_the_boot_scene_is_built_and_the_scene_draws_the_same_behind_its_logo(
+        int width, int height)
+    {
+        int shown = 0;
+        using var host = DesktopApp.CreateWindowed(Settings($"--window-width={width}", $"--window-height={height}"), shown: () => shown++);
+        Assert.Equal(1, shown);
+        Assert.Equal(0, host.FramesDrawn);
+        Assert.Equal(string.Empty, host.Runtime.ActiveSceneName);
+        // The same picture again, this time read back.
+        var backdrop = BootBackdrop.Present(host.Backend, capture: true)!;
+        PngWriter.Save(backdrop, ScreenshotFolder.PathFor($"boot-backdrop-{width}x{height}.png"));
+
+        host.RequestScreenshot(ScreenshotFolder.PathFor($"boot-scene-{width}x{height}.png"));
+        var clock = Stopwatch.StartNew();
+        host.Run(stop: () => host.LastCapture != null || clock.Elapsed.TotalSeconds > 20);
+        var boot = host.LastCapture!;
+        Assert.Equal(SceneNames.FirstBoot, host.Runtime.ActiveSceneName);
+
+        Assert.Equal((boot.Width, boot.Height), (backdrop.Width, backdrop.Height));
+        var canvas = host.Runtime.Ui.Viewport;
+        // Corners of the window, of the canvas, and the canvas's edges halfway down: away from the logo and tagline.
+        (int X, int Y)[] points =
+        [
+            (0, 0), (boot.Width - 1, boot.Height - 1), (canvas.X + 2, canvas.Y + 2), (canvas.Right - 3, canvas.Bottom - 3),
+            (canvas.X + 2, canvas.Y + (canvas.Height / 2)), (canvas.Right - 3, canvas.Y + (canvas.Height / 4)),
+        ];
+        foreach (var (x, y) in points)
+        {
+            var first = Pixel(backdrop, x, y);
+            var scene = Pixel(boot, x, y);
+            Assert.True(Distance(first, scene) <= 6, $"at ({x}, {y}) the first picture shows {Show(first)}, the boot scene {Show(scene)}");
+        }
+        // The shade runs from the theme's top colour to its bottom colour.
+        Assert.True(Distance(Pixel(backdrop, canvas.X + 2, canvas.Y + 1), Rgb(Theme.Background)) <= 6);
+        Assert.True(Distance(Pixel(backdrop, canvas.X + 2, canvas.Bottom - 2), Rgb(Theme.BackgroundBottom)) <= 6);
+        Assert.True(Distance(Pixel(backdrop, 0, 0), Rgb(Theme.Background)) <= 6);
+    }
+
+    private static int[] Rgb(Color c) => [(int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255)];
 
     [WindowFact]
     public void The_window_draws_the_title_and_the_terms_window_from_glyphs_prepared_off_the_frame()

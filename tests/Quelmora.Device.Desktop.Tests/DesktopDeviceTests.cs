@@ -45,6 +45,20 @@ public sealed class DesktopDeviceTests
         Assert.Null(defaults.SdCardRoot);
     }
 
+    [Theory]
+    [InlineData("12", 12)]
+    [InlineData(" 2.5 ", 2.5)]
+    [InlineData("0", 30)]
+    [InlineData("-5", 30)]
+    [InlineData("100000", 30)]
+    [InlineData("soon", 30)]
+    [InlineData("", 30)]
+    public void The_web_load_timeout_setting_gives_seconds_and_falls_back_to_thirty(string value, double seconds)
+    {
+        var options = DesktopDeviceOptions.FromSettings(new Dictionary<string, string> { ["web-load-timeout"] = value }, "/data", "1.0");
+        Assert.Equal(TimeSpan.FromSeconds(seconds), options.WebLoadTimeout);
+    }
+
     [Fact]
     public void The_storage_root_setting_decides_storage_0()
     {

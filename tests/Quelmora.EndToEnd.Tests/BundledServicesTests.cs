@@ -74,7 +74,8 @@ public sealed class BundledServicesTests
         Assert.Equal(MovieFileData.State.Loading, record.state);
         Assert.Equal(id, record.nativeRequestID);
         Assert.Equal(path, record.downloadFilePath);
-        await app.RunUntilAsync(() => catcher.Received.Any(m => m.Text == $"Type=Success,RequestID={id}"),
+        // Polled as the download manager polls the records it follows; the device side then reports to it.
+        await app.RunUntilAsync(() => NativePlugin.instance.QueryDownloadedSize(id) >= 0 && catcher.Received.Any(m => m.Text == $"Type=Success,RequestID={id}"),
             "the resumed download's success", TimeSpan.FromSeconds(60));
         Assert.Equal(movie.Size, new FileInfo(path).Length);
     }

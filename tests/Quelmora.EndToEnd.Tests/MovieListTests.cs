@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
+using System.Text.Json;
+using Quelmora.Device.Desktop;
 using Quelmora.Engine.Automation;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Ui;
@@ -165,6 +167,50 @@ public sealed class MovieListTests
     }
 
     [Fact]
+    public async Task A_download_resumed_after_a_restart_that_ends_before_the_list_is_read_shows_as_downloaded_and_is_reported_completed_once()
+    {
+        await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
+        var driver = await EnterGameAsMemberAsync(app);
+        var selector = await OpenMovieListAsync(app, driver);
+        var movie = selector.fileData![0];
+        var served = app.Servers.Movies.Single(m => m.FileName == movie.fileName);
+        // Only the first request stalls: the next run's resume goes through at once.
+        app.Servers.Control.AddFault(new FaultRule { Path = served.Url.AbsolutePath, StallAfterBytes = 4 << 20, StallMilliseconds = 15000, Count = 1 });
+        TapCellButton(driver, movie, DownloadButton);
+        driver.Click(Page + "MovieConfirm/Panel/ButtonYes");
+        await app.RunUntilAsync(() => movie.loadedSize > 0, "the download's first bytes");
+        long requestId = movie.nativeRequestID;
+        string destination = movie.downloadFilePath;
+
+        // Ended mid-download; the next run resumes it, and it ends while the player is still at the menu.
+        app.Restart();
+        driver = await EnterGameAsMemberAsync(app, logIn: false);
+        await app.RunUntilAsync(() => DeviceStatus(app, requestId) == 8, "the resumed download to end before the list is read", TimeSpan.FromSeconds(40));
+        driver.Step(5);
+        selector = await OpenMovieListAsync(app, driver);
+        var again = selector.fileData!.Single(m => m.fileName == movie.fileName);
+        await app.RunUntilAsync(() => again.state == MovieFileData.State.Loaded && Reports(app.Servers.Control, movie.fileName).Count == 2,
+            "the completion taken over and reported");
+        app.Host.Step();
+        Assert.Equal(destination, again.downloadFilePath);
+        Assert.Equal(await ServedHashAsync(served), SHA256.HashData(await File.ReadAllBytesAsync(destination)));
+        Assert.Equal(FileSelectorTableViewCell.ButtonMode.View, CellOf(driver, again).shownButton);
+        Assert.Equal(["0", "2"], Reports(app.Servers.Control, movie.fileName));
+
+        // A later run does not report the completion again.
+        app.Restart();
+        driver = await EnterGameAsMemberAsync(app, logIn: false);
+        selector = await OpenMovieListAsync(app, driver);
+        await app.RunUntilAsync(() => DeviceStatus(app, requestId) == 8, "the device side's table");
+        driver.Step(30);
+        await Task.Delay(500);
+        driver.Step(30);
+        Assert.NotEqual(MovieFileData.State.Loading, selector.fileData!.Single(m => m.fileName == movie.fileName).state);
+        Assert.Equal(["0", "2"], Reports(app.Servers.Control, movie.fileName));
+        Assert.Empty(app.Host.Runtime.Errors);
+    }
+
+    [Fact]
     public async Task A_guest_sees_the_sample_set_without_loading_and_its_question_leads_to_the_member_site()
     {
         await using var app = new AppUnderTest(await AppUnderTest.StartServersAsync());
@@ -297,6 +343,26 @@ public sealed class MovieListTests
 
     private static List<string?> Reports(ServerControl control, string fileName) =>
         [.. control.ReportsOf(ReportKind.MovieDownload).Where(r => r.Field("name") == fileName).Select(r => r.Field("p"))];
+
+    // The status the device side's download table (a real file in the data folder) gives the request: 2 running, 8 done.
+    private static int DeviceStatus(AppUnderTest app, long requestId)
+    {
+        string table = Path.Combine(app.Settings.DataFolder, DesktopDevice.DownloadTableFileName);
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(table));
+            foreach (var entry in document.RootElement.GetProperty("downloads").EnumerateArray())
+            {
+                if (entry.GetProperty("id").GetInt64() == requestId)
+                    return entry.GetProperty("status").GetInt32();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or JsonException)
+        {
+            // Being replaced just now: asked again on the next frame.
+        }
+        return -1;
+    }
 
     private static string AlertText(AppUnderTest app)
     {

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Quelmora.Servers.Tests.Support;
 
 namespace Quelmora.Servers.Tests;
@@ -52,7 +53,7 @@ public sealed class HostingTests
     [InlineData("LOCALHOST", "127.0.0.1")]
     public async Task Loopback_forms_are_accepted(string storeHost, string memberHost)
     {
-        if ((storeHost + memberHost).Contains(':', StringComparison.Ordinal) && !System.Net.Sockets.Socket.OSSupportsIPv6)
+        if ((storeHost + memberHost).Contains(':', StringComparison.Ordinal) && !Socket.OSSupportsIPv6)
         {
             return;
         }
@@ -68,7 +69,7 @@ public sealed class HostingTests
     {
         await using var first = await TestServers.StartAsync();
         int storePort;
-        using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
         {
             probe.Start();
             storePort = ((IPEndPoint)probe.LocalEndpoint).Port;
@@ -78,8 +79,73 @@ public sealed class HostingTests
             TestServers.StartAsync(configure: o => o with { StorePort = storePort, MemberPort = first.Servers.MemberPort }));
 
         // The in-store server had started before the member site failed: it must have been stopped again.
-        using var client = new System.Net.Sockets.TcpClient();
-        await Assert.ThrowsAnyAsync<System.Net.Sockets.SocketException>(() => client.ConnectAsync(IPAddress.Loopback, storePort));
+        using var client = new TcpClient();
+        await Assert.ThrowsAnyAsync<SocketException>(() => client.ConnectAsync(IPAddress.Loopback, storePort));
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1")]
+    [InlineData("localhost")]
+    [InlineData("::1")]
+    public void A_reserved_port_refuses_other_listeners_on_its_addresses_until_it_is_let_go(string host)
+    {
+        IPAddress[] addresses = host == "localhost" ? [IPAddress.Loopback, IPAddress.IPv6Loopback] : [IPAddress.Parse(host)];
+        var reserved = ReservedPort.Take(host, 0, "in-store server");
+
+        Assert.NotEqual(0, reserved.Port);
+        Assert.All(addresses, a => Assert.False(CanListen(a, reserved.Port), $"{a} was free"));
+        var again = Assert.Throws<IOException>(() => ReservedPort.Take(host, reserved.Port, "in-store server"));
+        Assert.Equal(SocketError.AddressAlreadyInUse, Assert.IsType<SocketException>(again.InnerException).SocketErrorCode);
+        Assert.Contains(reserved.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), again.Message, StringComparison.Ordinal);
+        Assert.Contains("in use", again.Message, StringComparison.Ordinal);
+        reserved.Dispose();
+        Assert.All(addresses, a => Assert.True(CanListen(a, reserved.Port), $"{a} stayed held"));
+    }
+
+    [Fact]
+    public async Task Servers_given_reserved_ports_serve_connections_made_before_they_started_and_close_the_ports_when_they_stop()
+    {
+        var store = ReservedPort.Take("127.0.0.1", 0);
+        var member = ReservedPort.Take("localhost", 0);
+        // A client that connects before the servers start waits in the queue and is answered once they do.
+        using var early = new TcpClient();
+        await early.ConnectAsync(IPAddress.Loopback, store.Port);
+        await early.GetStream().WriteAsync("GET /orbisk201/ping.txt HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n"u8.ToArray());
+
+        var s = await TestServers.StartAsync(configure: o => o with { StoreReservation = store, MemberReservation = member });
+        string reply = await new StreamReader(early.GetStream()).ReadToEndAsync();
+        Assert.Equal((store.Port, member.Port), (s.Servers.StorePort, s.Servers.MemberPort));
+        Assert.StartsWith("HTTP/1.1 200", reply, StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, (await s.Member.GetAsync("/")).StatusCode);
+        await s.DisposeAsync();
+
+        Assert.True(CanListen(IPAddress.Loopback, store.Port), "the in-store server's port stayed held");
+        Assert.True(CanListen(IPAddress.IPv6Loopback, member.Port), "the member site's port stayed held on ::1");
+    }
+
+    [Fact]
+    public async Task A_reservation_given_to_a_start_that_fails_is_let_go()
+    {
+        var store = ReservedPort.Take("127.0.0.1", 0);
+
+        await Assert.ThrowsAnyAsync<ArgumentException>(() => TestServers.StartAsync(configure: o => o with { StoreReservation = store, MemberHost = "example.com" }));
+
+        Assert.True(CanListen(IPAddress.Loopback, store.Port), "the reserved port stayed held");
+    }
+
+    private static bool CanListen(IPAddress address, int port)
+    {
+        using var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(address, port));
+            socket.Listen();
+            return true;
+        }
+        catch (SocketException ex) when (ex.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            return false;
+        }
     }
 
     [Fact]

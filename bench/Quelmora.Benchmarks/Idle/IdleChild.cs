@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Quelmora.Desktop;
 using Quelmora.Engine.Hosting;
 using Quelmora.Engine.Ui;
@@ -27,49 +25,37 @@ internal static class IdleChild
         return name switch
         {
             "bare" => BareWindow.Run(),
-            "title" or "menu" => RunApplication(name == "menu"),
+            "title" or "menu" when args.Count > 1 => RunApplication(name == "menu", new DirectoryInfo(args[1])),
             _ => 2,
         };
     }
 
-    private static int RunApplication(bool toMenu)
+    // The data folder is the harness's: it removes it once this process has been ended.
+    private static int RunApplication(bool toMenu, DirectoryInfo data)
     {
-        var data = Directory.CreateTempSubdirectory("quelmora-idle-");
+        var settings = AppSettings.Load([
+            "--data-folder=" + data.FullName, "--storage-root=" + Path.Combine(data.FullName, "storage"),
+            "--audio=false", "--window-width=540", "--window-height=960", "--store-port=0", "--member-host=localhost:0",
+        ]);
+        var servers = Task.Run(() => BundledServerStarter.StartAsync(settings)).GetAwaiter().GetResult();
         try
         {
-            var settings = AppSettings.Load([
-                "--data-folder=" + data.FullName, "--storage-root=" + Path.Combine(data.FullName, "storage"),
-                "--audio=false", "--window-width=540", "--window-height=960",
-                "--store-port=" + FreePort(), "--member-host=localhost:" + FreePort(),
-            ]);
-            var servers = Task.Run(() => BundledServerStarter.StartAsync(settings)).GetAwaiter().GetResult();
-            try
-            {
-                using var host = DesktopApp.CreateWindowed(settings);
-                // For a comparison: every subtree drawn shape by shape, as on a backend without target textures.
-                if (Environment.GetEnvironmentVariable("QUELMORA_IDLE_NO_PICTURES") == "1")
-                    host.Runtime.Ui.DrawsToTextures = false;
-                var script = new Script(host, toMenu);
-                host.Run(script.Frame);
-            }
-            finally
-            {
-                if (servers != null)
-                    Task.Run(() => servers.DisposeAsync().AsTask()).GetAwaiter().GetResult();
-            }
-            return 0;
+            using var host = DesktopApp.CreateWindowed(settings);
+            // For a comparison: every subtree drawn shape by shape, as on a backend without target textures.
+            if (Environment.GetEnvironmentVariable("QUELMORA_IDLE_NO_PICTURES") == "1")
+                host.Runtime.Ui.DrawsToTextures = false;
+            // For a comparison: every drawn frame drawn whole, as on a window that does not keep its picture.
+            if (Environment.GetEnvironmentVariable("QUELMORA_IDLE_WHOLE_FRAMES") == "1")
+                host.DrawsDamageOnly = false;
+            var script = new Script(host, toMenu);
+            host.Run(script.Frame);
         }
         finally
         {
-            data.Delete(recursive: true);
+            if (servers != null)
+                Task.Run(() => servers.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        return 0;
     }
 
     /// <summary>Drives the application to its screen, frame by frame, then reports what the still screen costs.</summary>
@@ -136,14 +122,16 @@ internal static class IdleChild
             _frames = 0;
         }
 
-        // Drawn frames and loop turns per second over the last two seconds, and the size of the last drawn frame.
+        // Drawn frames and loop turns per second over the last two seconds, and the size of what the last drawn frame
+        // handed the renderer (the whole frame, or only the mended places).
         private void Report(double now)
         {
-            var list = host.LastDrawList;
+            var list = host.LastRenderedList;
+            string mended = host.LastDamage is { } damage ? $", {damage.Count} places mended" : ", drawn whole";
             var (w, h) = host.Backend.OutputSize;
             double drawn = (host.FramesDrawn - _framesAtReport) / 2.0;
             Console.WriteLine(DetailPrefix + string.Create(CultureInfo.InvariantCulture,
-                $"{drawn:0.0} drawn/s, {_frames / 2.0:0.0} ticks/s, {list.Indices.Length / 3} triangles covering {DrawCoverage.Of(list, w, h):0.00}x the window, {list.Passes.Count} pictures redrawn"));
+                $"{drawn:0.0} drawn/s, {_frames / 2.0:0.0} ticks/s, {list.Indices.Length / 3} triangles covering {DrawCoverage.Of(list, w, h):0.00}x the window, {list.Passes.Count} pictures redrawn{mended}"));
             _framesAtReport = host.FramesDrawn;
             _frames = 0;
             _reportAt = now + 2;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using Quelmora.Library.Scenes;
 
 namespace Quelmora.Benchmarks.Startup;
@@ -72,7 +70,6 @@ internal static class StartupHarness
                 appDll, "--data-folder=" + data,
                 "--storage-root=" + Path.Combine(data, "storage"), "--audio=false", "--real-movies=false",
                 "--report-scenes=true", "--report-frames=true",
-                "--store-port=" + FreePort(), "--member-host=localhost:" + FreePort(),
             ]);
             double first = await app.WaitForAsync("frame: first", 30_000) ?? double.NaN;
             double titleLoaded = await app.WaitForAsync("scene: " + SceneNames.Title, 30_000) ?? double.NaN;
@@ -166,13 +163,6 @@ internal static class StartupHarness
             RssTitleMiB = M(r => r.RssTitleMiB),
             RssPeakMiB = M(r => r.RssPeakMiB),
         };
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     private static bool OnPath(string program) =>

@@ -1,9 +1,10 @@
 namespace Quelmora.Device.Desktop.Downloads;
 
 /// <summary>
-/// One download while the service runs. <see cref="Status"/>, <see cref="ErrorNo"/> and <see cref="Canceled"/>
-/// are guarded by the service's lock; the transfer updates <see cref="Total"/>, <see cref="ETag"/>,
-/// <see cref="LastModified"/> and <see cref="Written"/>, which are read from other threads without the lock.
+/// One download while the service runs. <see cref="Status"/>, <see cref="ErrorNo"/>, <see cref="Canceled"/>,
+/// <see cref="Followed"/> and <see cref="AwaitsTakeover"/> are guarded by the service's lock; the transfer updates
+/// <see cref="Total"/>, <see cref="ETag"/>, <see cref="LastModified"/> and <see cref="Written"/>, which are read
+/// from other threads without the lock.
 /// </summary>
 internal sealed class DownloadEntry
 {
@@ -24,6 +25,7 @@ internal sealed class DownloadEntry
         WifiOnly = record.WifiOnly;
         Status = record.Status;
         ErrorNo = record.ErrorNo;
+        AwaitsTakeover = record.AwaitsTakeover && record.Status == DownloadStatus.Successful;
         _total = record.TotalBytes;
         _etag = record.ETag;
         _lastModified = record.LastModified;
@@ -47,6 +49,18 @@ internal sealed class DownloadEntry
     public DownloadStatus Status { get; set; }
 
     public int ErrorNo { get; set; }
+
+    /// <summary>
+    /// Whether the app holds this download's request id in this run: it requested the download, or it polled its
+    /// stored size (it polls only the downloads of its records). Guarded by the service's lock; not saved.
+    /// </summary>
+    public bool Followed { get; set; }
+
+    /// <summary>
+    /// Complete, but the app has not taken the completion over: it finished while the app did not follow it, so
+    /// no record saw it. Listed as running with its full size until the app polls it. Guarded by the service's lock.
+    /// </summary>
+    public bool AwaitsTakeover { get; set; }
 
     /// <summary>Set when the app cancelled the download: its transfer deletes the partial file and reports nothing.</summary>
     public bool Canceled { get; set; }
@@ -103,5 +117,6 @@ internal sealed class DownloadEntry
         ETag = ETag,
         LastModified = LastModified,
         ErrorNo = ErrorNo,
+        AwaitsTakeover = AwaitsTakeover,
     };
 }

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Quelmora.Device.Desktop.Downloads;
 
 /// <summary>One download as the table file keeps it.</summary>
@@ -26,4 +28,11 @@ internal sealed record DownloadRecord
     public DateTimeOffset? LastModified { get; init; }
 
     public int ErrorNo { get; init; }
+
+    /// <summary>
+    /// A successful download whose completion the app has not taken over yet (it finished while the app did not
+    /// follow it). Written only when set, so every other entry keeps its form.
+    /// </summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public bool AwaitsTakeover { get; init; }
 }

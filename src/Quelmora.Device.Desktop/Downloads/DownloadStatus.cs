@@ -3,7 +3,8 @@ namespace Quelmora.Device.Desktop.Downloads;
 /// <summary>
 /// The status numbers of the device's download table, as the app reads them from the state listing. An
 /// active download is reported as <see cref="Running"/> for its whole life (also while it waits to retry),
-/// because the app takes over only downloads in that status after a restart.
+/// because the app takes over only downloads in that status after a restart; so is a finished one whose
+/// completion the app has not taken over yet.
 /// </summary>
 public enum DownloadStatus
 {

@@ -110,6 +110,8 @@ internal static class DownloadTableReader
             return "a \"lastModified\" that is not a date";
         if (!TryInt64(item, "errorNo", out long? errorNo) || errorNo is < int.MinValue or > int.MaxValue)
             return "an \"errorNo\" that is not a number";
+        if (!TryBool(item, "awaitsTakeover", out bool awaitsTakeover))
+            return "an \"awaitsTakeover\" that is not true or false";
 
         record = new DownloadRecord
         {
@@ -124,6 +126,8 @@ internal static class DownloadTableReader
             ETag = etag,
             LastModified = lastModified,
             ErrorNo = (int)(errorNo ?? 0),
+            // Only a finished download can wait for the app to take its completion over.
+            AwaitsTakeover = awaitsTakeover && status.Value == (int)DownloadStatus.Successful,
         };
         return null;
     }

@@ -10,7 +10,9 @@ namespace Quelmora.Device.Desktop.Downloads;
 /// transfers run on background tasks, and their results are posted to "MovieLoader"."DownloadCallBack"
 /// once <see cref="ResultMessagesEnabled"/> is set (results produced before that are held and sent then).
 /// The download table survives restarts: downloads that were running continue from their partial files,
-/// finished ones are listed but not reported again.
+/// finished ones are listed but not reported again. A download that finishes while the app does not follow it
+/// (resumed after a restart, its request id not yet taken over by the app's list) keeps its completion for the
+/// app: it is listed as running with its full size, and its success is posted when the app first polls it.
 /// </summary>
 public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
 {
@@ -138,7 +140,8 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
                 Description = description ?? string.Empty,
                 WifiOnly = wifiOnly,
                 Status = DownloadStatus.Running,
-            });
+            })
+            { Followed = true };
             _entries.Add(entry);
             Start(entry);
         }
@@ -179,26 +182,23 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
     }
 
     /// <summary>
-    /// The user deleted the movie at <paramref name="path"/>: a finished download of it is forgotten and the app is
-    /// told ("Type=Deleted,RequestID=…") so its record can be downloaded again. Returns the request id, or -1 when
-    /// no finished download wrote that file. A running download is left alone.
+    /// The user deleted the movie at <paramref name="path"/>: every finished download of it is forgotten and the app
+    /// is told of each ("Type=Deleted,RequestID=…"), so its record, which holds the latest of them, can be
+    /// downloaded again. Returns the latest request id, or -1 when no finished download wrote that file. A running
+    /// download is left alone.
     /// </summary>
     internal long ForgetDeletedFile(string path)
     {
         long id = -1;
         lock (_gate)
         {
-            foreach (var entry in _entries)
+            // A movie downloaded again (in a later run) was written by more than one download.
+            foreach (var entry in _entries.Where(e => e.Status != DownloadStatus.Running && SamePath(e.Path, path)).ToList())
             {
-                if (entry.Status != DownloadStatus.Running && SamePath(entry.Path, path))
-                {
-                    id = entry.Id;
-                    _entries.Remove(entry);
-                    break;
-                }
+                id = entry.Id;
+                _entries.Remove(entry);
+                _messenger.Send(DownloadResultMessenger.DeletedText(entry.Id));
             }
-            if (id > 0)
-                _messenger.Send(DownloadResultMessenger.DeletedText(id));
         }
         if (id > 0)
             _writer.Schedule();
@@ -206,32 +206,63 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
     }
 
     /// <summary>
-    /// Bytes of the download stored so far: exact while it runs (one short of the full length until the
-    /// file is renamed into place), the full length once complete, 0 after a failure, -1 for an unknown id.
+    /// Bytes of the download stored so far, as the app polls them: exact while it runs (one short of the full
+    /// length until the file is renamed into place), the full length once complete, 0 after a failure, -1 for an
+    /// unknown id. The app polls only the downloads its records hold, so from now on it follows this one; a
+    /// completion kept for the app is handed over here, with its success message.
     /// </summary>
     public long QueryDownloadedSize(long id)
     {
+        long stored;
+        bool handedOver = false;
         lock (_gate)
-            return Find(id)?.StoredBytes ?? -1;
+        {
+            var entry = Find(id);
+            if (entry == null)
+                return -1;
+            entry.Followed = true;
+            if (entry.AwaitsTakeover)
+            {
+                entry.AwaitsTakeover = false;
+                handedOver = true;
+                _messenger.Send(DownloadResultMessenger.SuccessText(id));
+            }
+            stored = entry.StoredBytes;
+        }
+        if (handedOver)
+            _writer.Schedule();
+        return stored;
     }
 
     /// <summary>
     /// One line per download in request order, separated by "\n": request id, status number, URL,
-    /// "file://" + destination path, full length (-1 while unknown), bytes stored.
+    /// "file://" + destination path, full length (-1 while unknown), bytes stored. A completion kept for the
+    /// app is listed as running (with its full size): the app takes over only running downloads after a restart.
+    /// One whose file is gone is listed as the finished download it is, and no longer kept.
     /// </summary>
     public string QueryAllDownloadState()
     {
         var text = new StringBuilder();
+        bool dropped = false;
         lock (_gate)
         {
             foreach (var entry in _entries)
             {
                 if (text.Length > 0)
                     text.Append('\n');
+                // A kept completion whose file was deleted meanwhile is not handed over: the movie is to be fetched again.
+                if (entry.AwaitsTakeover && !File.Exists(entry.Path))
+                {
+                    entry.AwaitsTakeover = false;
+                    dropped = true;
+                }
+                var status = entry.AwaitsTakeover ? DownloadStatus.Running : entry.Status;
                 text.Append(CultureInfo.InvariantCulture,
-                    $"{entry.Id},{(int)entry.Status},{entry.Url},file://{entry.Path},{entry.Total},{entry.StoredBytes}");
+                    $"{entry.Id},{(int)status},{entry.Url},file://{entry.Path},{entry.Total},{entry.StoredBytes}");
             }
         }
+        if (dropped)
+            _writer.Schedule();
         return text.ToString();
     }
 
@@ -411,9 +442,13 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
             }
             else if (_disposed || outcome is not { } ended)
             {
-                // Shutting down: a success is kept for the final save; anything else resumes in the next run.
+                // Shutting down: a success is kept for the final save, its completion for the next run's app (no
+                // message goes out now); anything else resumes in the next run.
                 if (outcome is { Succeeded: true })
+                {
                     entry.Status = DownloadStatus.Successful;
+                    entry.AwaitsTakeover = true;
+                }
                 return;
             }
             else
@@ -422,9 +457,14 @@ public sealed class MovieDownloadService : IDisposable, IAsyncDisposable
                 entry.ErrorNo = ended.ErrorNo;
                 if (!ended.Succeeded)
                     DeletePartialFile(entry);
-                _messenger.Send(ended.Succeeded
-                    ? DownloadResultMessenger.SuccessText(entry.Id)
-                    : DownloadResultMessenger.ErrorText(entry.Id, ended.ErrorNo));
+                // A success that no record would find (the app does not hold the request id yet) is kept until
+                // the app takes the download over; posted now, it would be dropped and the movie never completed.
+                if (ended.Succeeded && !entry.Followed)
+                    entry.AwaitsTakeover = true;
+                else
+                    _messenger.Send(ended.Succeeded
+                        ? DownloadResultMessenger.SuccessText(entry.Id)
+                        : DownloadResultMessenger.ErrorText(entry.Id, ended.ErrorNo));
                 _succeededSinceAllFinished |= ended.Succeeded;
                 allFinished = _succeededSinceAllFinished && !_entries.Exists(e => e.Status == DownloadStatus.Running);
                 if (allFinished)

@@ -11,7 +11,8 @@ namespace Quelmora.Device.Desktop.WebView;
 /// One web view's page in the browser, driven over the DevTools protocol: every request goes through one ordered
 /// queue (so input events arrive in order); page events are handled as they come. Documents outside the white
 /// list are refused and their address reported, a POST load is made by rewriting the navigation's request, the
-/// page's pictures come from the screencast while the view is shown, and JavaScript dialogs are answered.
+/// page's pictures come from the screencast while the view is shown, JavaScript dialogs are answered, and a load
+/// whose document has not arrived within the time-out is stopped and replaced by the error page.
 /// </summary>
 internal sealed partial class BrowserTab : IAsyncDisposable
 {
@@ -31,6 +32,7 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     private readonly Lock _gate = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Task _worker;
+    private readonly LoadWatch _loadWatch;
 
     private IBrowser? _browser;
     private IPage? _page;
@@ -39,6 +41,7 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     private (string Url, string Body)? _pendingPost;
     private string? _scriptAfterLoad;
     private bool _navigating;
+    private volatile bool _navigateInFlight;
     private bool _visible;
     private bool _screencasting;
     private int _width = 540;
@@ -52,8 +55,9 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     private long _navigatedAt = -1;
     private long _inputAt = -1;
 
-    public BrowserTab(BrowserProcess process, WebViewRules rules, string userAgentAddition, IBrowserTabListener listener)
+    public BrowserTab(BrowserProcess process, WebViewRules rules, string userAgentAddition, TimeSpan loadTimeout, IBrowserTabListener listener)
     {
+        _loadWatch = new LoadWatch(loadTimeout, OnLoadTimedOut);
         _process = process;
         _rules = rules;
         _userAgentAddition = userAgentAddition;
@@ -108,7 +112,15 @@ internal sealed partial class BrowserTab : IAsyncDisposable
     });
 
     /// <summary>Loads <paramref name="url"/>, with POST when <paramref name="postBody"/> is given; a "javascript:" address runs its script instead.</summary>
-    public void Load(string url, string? postBody) => Enqueue(async () =>
+    public void Load(string url, string? postBody)
+    {
+        // A page whose server never answers holds its request open: it is stopped so the new load gets through.
+        if (_navigateInFlight && !url.StartsWith("javascript:", StringComparison.OrdinalIgnoreCase))
+            SendSoon("Page.stopLoading");
+        Enqueue(() => LoadAsync(url, postBody));
+    }
+
+    private async Task LoadAsync(string url, string? postBody)
     {
         if (postBody == null && url.StartsWith("javascript:", StringComparison.OrdinalIgnoreCase))
         {
@@ -133,10 +145,24 @@ internal sealed partial class BrowserTab : IAsyncDisposable
         _scriptAfterLoad = null;
         _navigatedAt = _clock.ElapsedTicks;
         _loadError = null;
-        var result = await Send("Page.navigate", new { url }).ConfigureAwait(false);
+        int load = _loadWatch.Started();
+        JsonElement? result;
+        _navigateInFlight = true;
+        try
+        {
+            result = await Send("Page.navigate", new { url }).ConfigureAwait(false);
+        }
+        finally
+        {
+            _navigateInFlight = false;
+        }
         if (result is { } r && r.TryGetProperty("errorText", out var error) && error.GetString() is { Length: > 0 } text)
+        {
+            // Failed (its error page follows) or aborted (the page stays): either way nothing is left to wait for.
             _loadError = text;
-    });
+            _loadWatch.Ended(load);
+        }
+    }
 
     public void GoBack() => Enqueue(() => StepHistoryAsync(-1));
 
@@ -189,6 +215,7 @@ internal sealed partial class BrowserTab : IAsyncDisposable
         if (_closed)
             return;
         _closed = true;
+        _loadWatch.Dispose();
         _work.Writer.TryComplete();
         var page = _page;
         if (page != null && !_dead && !_stopped)
@@ -337,6 +364,7 @@ internal sealed partial class BrowserTab : IAsyncDisposable
         if (index < FirstPage(entries) || index >= entries.GetArrayLength() || entries[index].GetProperty("url").GetString() == "about:blank")
             return;
         _navigatedAt = _clock.ElapsedTicks;
+        _loadWatch.Started();
         await Send("Page.navigateToHistoryEntry", new { entryId = entries[index].GetProperty("id").GetInt32() }).ConfigureAwait(false);
     }
 
@@ -422,22 +450,59 @@ internal sealed partial class BrowserTab : IAsyncDisposable
                     var navigated = data.GetProperty("frame");
                     if (navigated.GetProperty("url").GetString() is { } at && at.StartsWith(ErrorPagePrefix, StringComparison.Ordinal))
                     {
+                        _loadWatch.Ended();
                         string frameId = navigated.GetProperty("id").GetString() ?? string.Empty;
                         Enqueue(() => ShowErrorPageAsync(frameId));
+                    }
+                    else
+                    {
+                        _loadWatch.Committed();
                     }
                     Enqueue(ReportHistoryAsync);
                 }
                 break;
             case "Page.navigatedWithinDocument":
+                if (IsMainFrame(data))
+                    _loadWatch.Ended();
                 Enqueue(ReportHistoryAsync);
                 break;
+            case "Page.frameStartedLoading":
+                if (IsMainFrame(data))
+                    _loadWatch.StartedIfIdle();
+                break;
+            case "Page.frameStoppedLoading":
+                if (IsMainFrame(data))
+                    _loadWatch.Ended();
+                break;
             case "Page.domContentEventFired":
+                _loadWatch.DocumentArrived();
                 Enqueue(RunScriptAfterLoadAsync);
                 break;
             case "Page.loadEventFired":
                 Enqueue(RefreshPictureAsync);
                 break;
         }
+    }
+
+    private bool IsMainFrame(JsonElement data) => data.TryGetProperty("frameId", out var frame) && frame.GetString() == _mainFrameId;
+
+    // A document that has not arrived in time: the load is stopped at once (a request the server never answers
+    // holds up the queue until then), and the page shows why. The history is reported as after any failed load.
+    private void OnLoadTimedOut()
+    {
+        if (_closed || _dead)
+            return;
+        SendSoon("Page.stopLoading");
+        Enqueue(ShowTimedOutPageAsync);
+    }
+
+    private async Task ShowTimedOutPageAsync()
+    {
+        _navigating = false;
+        _scriptAfterLoad = null;
+        await Send("Page.setDocumentContent", new { frameId = _mainFrameId, html = LoadErrorPage.Html(LoadErrorPage.TimedOutError) })
+            .ConfigureAwait(false);
+        await ReportHistoryAsync().ConfigureAwait(false);
     }
 
     // A loaded page may have painted after the screencast's last picture (a new renderer takes over on a
@@ -507,7 +572,10 @@ internal sealed partial class BrowserTab : IAsyncDisposable
         {
             SendSoon("Fetch.failRequest", new { requestId, errorReason = "Aborted" });
             if (mainFrame)
+            {
+                _loadWatch.Ended();
                 _listener.OnPageMessage(url);
+            }
             return;
         }
         string? body = null;

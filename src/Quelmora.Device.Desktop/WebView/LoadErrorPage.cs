@@ -9,12 +9,17 @@ internal static class LoadErrorPage
     public const string RedirectText = "ページの転送が繰り返されたため、開くのをやめました。";
     public const string CertificateText = "サーバーの証明書を確認できなかったため、接続しませんでした。";
     public const string ConnectionText = "サーバーに接続できませんでした。通信環境を確認して、もう一度お試しください。";
+    public const string TimeoutText = "ページの読み込みが終わらないため、中止しました。しばらくしてから、もう一度お試しください。";
     public const string GeneralText = "しばらくしてから、もう一度お試しください。";
+
+    /// <summary>The error of a load that the view stopped because its page did not arrive in time.</summary>
+    public const string TimedOutError = "load-timed-out";
 
     /// <summary>The reason for a browser error text such as "net::ERR_TOO_MANY_REDIRECTS"; null or unknown gives the general text.</summary>
     public static string Reason(string? error) => error switch
     {
         null => GeneralText,
+        TimedOutError => TimeoutText,
         _ when error.Contains("TOO_MANY_REDIRECTS", StringComparison.Ordinal) => RedirectText,
         _ when error.Contains("ERR_CERT", StringComparison.Ordinal) || error.Contains("SSL", StringComparison.Ordinal) => CertificateText,
         _ when error.Contains("CONNECTION", StringComparison.Ordinal) || error.Contains("NAME_NOT_RESOLVED", StringComparison.Ordinal)

@@ -15,9 +15,11 @@ internal sealed class WebViewPluginClass : IJavaClass
     private readonly BrowserProcess _browser;
     private readonly ToastPresenter _toasts;
     private readonly IUrlOpener _opener;
+    private readonly TimeSpan _loadTimeout;
 
-    public WebViewPluginClass(Runtime runtime, BrowserProcess browser, ToastPresenter toasts, IUrlOpener opener)
+    public WebViewPluginClass(Runtime runtime, BrowserProcess browser, ToastPresenter toasts, IUrlOpener opener, TimeSpan loadTimeout)
     {
+        _loadTimeout = loadTimeout;
         _runtime = runtime;
         _browser = browser;
         _toasts = toasts;
@@ -35,7 +37,7 @@ internal sealed class WebViewPluginClass : IJavaClass
     {
         if (!JavaArgs.None(args))
             throw new JavaBridgeException($"{JavaName} has no constructor taking ({string.Join(", ", args.ToArray())}).");
-        var view = new WebViewPluginObject(_runtime, _browser, _toasts, _opener, v => Views.Remove(v));
+        var view = new WebViewPluginObject(_runtime, _browser, _toasts, _opener, _loadTimeout, v => Views.Remove(v));
         Views.Add(view);
         return view;
     }

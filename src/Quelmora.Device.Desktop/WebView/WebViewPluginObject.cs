@@ -23,6 +23,7 @@ internal sealed class WebViewPluginObject : IJavaObject
     private readonly BrowserProcess _browser;
     private readonly ToastPresenter _toasts;
     private readonly IUrlOpener _opener;
+    private readonly TimeSpan _loadTimeout;
     private readonly Action<WebViewPluginObject> _destroyed;
     private readonly WebViewRules _rules = new();
     private WebViewSurface? _surface;
@@ -37,8 +38,10 @@ internal sealed class WebViewPluginObject : IJavaObject
     private string? _lastUrl;
     private int _generation;
 
-    public WebViewPluginObject(Runtime runtime, BrowserProcess browser, ToastPresenter toasts, IUrlOpener opener, Action<WebViewPluginObject> destroyed)
+    public WebViewPluginObject(Runtime runtime, BrowserProcess browser, ToastPresenter toasts, IUrlOpener opener, TimeSpan loadTimeout,
+        Action<WebViewPluginObject> destroyed)
     {
+        _loadTimeout = loadTimeout;
         _runtime = runtime;
         _browser = browser;
         _toasts = toasts;
@@ -163,7 +166,7 @@ internal sealed class WebViewPluginObject : IJavaObject
         _unavailable = false;
         _surface?.ShowNotice(false);
         int generation = ++_generation;
-        var tab = new BrowserTab(_browser, _rules, _userAgentAddition, new Listener(this, generation));
+        var tab = new BrowserTab(_browser, _rules, _userAgentAddition, _loadTimeout, new Listener(this, generation));
         _tab = tab;
         if (_surface != null)
         {

@@ -12,6 +12,9 @@ public abstract class Host : IDisposable
 {
     private readonly List<InputEvent> _events = [];
     private readonly DrawList _drawList = new();
+    private readonly DrawList _mendList = new();
+    private readonly DamageCropper _cropper = new();
+    private readonly List<PixelRect> _lastDamage = [];
     private readonly List<IDisposable> _owned = [];
     private string? _capturePath;
     private PixelImage? _lastCapture;
@@ -39,6 +42,29 @@ public abstract class Host : IDisposable
 
     /// <summary>The last frame's geometry (for inspection in tests and benchmarks).</summary>
     public DrawList LastDrawList => _drawList;
+
+    /// <summary>
+    /// What the backend was last handed: the whole frame's geometry, or, when the frame was mended, only what falls
+    /// inside <see cref="LastDamage"/>.
+    /// </summary>
+    public DrawList LastRenderedList => _mended ? _mendList : _drawList;
+
+    /// <summary>The rectangles the last drawn frame mended on the kept picture; null when it was drawn whole.</summary>
+    public IReadOnlyList<PixelRect>? LastDamage => _mended ? _lastDamage : null;
+
+    private bool _mended;
+
+    /// <summary>
+    /// When set (the default), a frame in which only some elements draw differently mends those places on the
+    /// picture the window kept, on a backend that keeps it; otherwise every drawn frame is drawn whole.
+    /// </summary>
+    public bool DrawsDamageOnly { get; set; } = true;
+
+    /// <summary>A mended frame draws whole when it would change more than this share of the window anyway.</summary>
+    private const double MaxMendedShare = 0.5;
+
+    /// <summary>More places than this are drawn whole: cutting every triangle to each of them would cost more.</summary>
+    private const int MaxMendedPlaces = 64;
 
     /// <summary>Ties <paramref name="resource"/> to this host: it is disposed first when the host is, newest first.</summary>
     public void Own(IDisposable resource)
@@ -69,7 +95,8 @@ public abstract class Host : IDisposable
         long load = Runtime.SceneLoadTicks;
         _events.Clear();
         Backend.PollEvents(_events);
-        bool invalidated = _events.Count > 0 || (Backend is IFramePacer { } pacer && pacer.TakeInvalidated());
+        bool lost = Backend is IFramePacer { } pacer && pacer.TakeInvalidated();
+        bool invalidated = _events.Count > 0 || lost;
         foreach (var e in _events)
         {
             if (e.Kind == InputEventKind.Quit)
@@ -83,6 +110,11 @@ public abstract class Host : IDisposable
         Runtime.Frame(deltaTime, _events);
         long logic = Stopwatch.GetTimestamp();
         Runtime.Ui.UpdateLayout();
+        foreach (var texture in Runtime.Ui.TakeUploadsAhead())
+        {
+            if (Backend.Draws && !texture.IsDisposed)
+                Backend.Upload(texture);
+        }
         long layout = Stopwatch.GetTimestamp();
         LastPhases = new FramePhases(
             Events: Ms(start, input),
@@ -96,15 +128,35 @@ public abstract class Host : IDisposable
         LastFrameDrawn = draw;
         if (!draw)
             return;
+        bool whole = !_drawnOnce || lost || redraw;
         _drawnOnce = true;
         FramesDrawn++;
+        _mended = false;
         if (!Backend.Draws)
             return;
         _drawList.Clear();
         Runtime.Ui.Draw(_drawList);
         long drawn = Stopwatch.GetTimestamp();
         bool capture = _capturePath != null;
-        var image = Backend.Render(_drawList, Runtime.Ui.BackgroundColor, capture);
+        var (w, h) = Backend.OutputSize;
+        PixelImage? image;
+        if (!whole && DrawsDamageOnly && Backend.KeepsPresentedFrame && Runtime.Ui.LastDamage is { } damage
+            && damage.Area <= MaxMendedShare * w * h && damage.Rects.Count <= MaxMendedPlaces)
+        {
+            // Only some elements changed and the window kept the last picture: those places alone are drawn again.
+            _mendList.Clear();
+            foreach (var pass in _drawList.Passes)
+                _mendList.AddPass(pass.Target, pass.Content);
+            _cropper.Crop(_drawList, damage.Rects, _mendList);
+            _lastDamage.Clear();
+            _lastDamage.AddRange(damage.Rects);
+            _mended = true;
+            image = Backend.RenderDamage(_mendList, Runtime.Ui.BackgroundColor, damage.Rects, capture);
+        }
+        else
+        {
+            image = Backend.Render(_drawList, Runtime.Ui.BackgroundColor, capture);
+        }
         LastPhases = LastPhases with { DrawList = Ms(layout, drawn), Render = Ms(drawn, Stopwatch.GetTimestamp()) };
         if (capture)
         {

@@ -11,6 +11,8 @@ namespace Quelmora.Engine.Hosting;
 /// </summary>
 public sealed class WindowHost : Host
 {
+    private long? _shownSince;
+
     public WindowHost(IRenderBackend backend, RuntimeOptions? options = null)
         : base(backend, options)
     {
@@ -32,6 +34,13 @@ public sealed class WindowHost : Host
     /// <summary>Longest frame time handed to the runtime, so a stall does not jump animations far ahead.</summary>
     public float MaxDeltaTime { get; set; } = 0.1f;
 
+    /// <summary>
+    /// Tells the host that a picture has been on screen since <paramref name="timestamp"/> (stopwatch ticks) before its
+    /// first frame, e.g. a background presented while the runtime was composed: the first frame's elapsed time then
+    /// counts from it, as every later frame's counts from the frame before.
+    /// </summary>
+    public void ShownSince(long timestamp) => _shownSince = timestamp;
+
     /// <summary>The time slot of one frame now: shorter while shown, longer while minimised.</summary>
     internal double FrameSeconds => 1.0 / Math.Max(1, Runtime.Paused ? Math.Min(PausedFps, TargetFps) : TargetFps);
 
@@ -39,7 +48,8 @@ public sealed class WindowHost : Host
     public void Run(Func<bool>? stop = null)
     {
         var clock = Stopwatch.StartNew();
-        double last = clock.Elapsed.TotalSeconds;
+        double last = _shownSince is { } shown ? -Stopwatch.GetElapsedTime(shown).TotalSeconds : 0;
+        _shownSince = null;
         while (!Quitting && (stop == null || !stop()))
         {
             double frame = FrameSeconds;

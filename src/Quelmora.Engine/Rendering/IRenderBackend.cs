@@ -27,6 +27,20 @@ public interface IRenderBackend : IClipboard, IDisposable
     /// <summary>Draws one frame. When <paramref name="capture"/> is set, returns the frame's pixels (before present).</summary>
     PixelImage? Render(DrawList list, Color clear, bool capture);
 
+    /// <summary>
+    /// True when the picture drawn last is still in place when the next frame begins (the window keeps its frame
+    /// across a present), so a frame that changes little may be mended with <see cref="RenderDamage"/>.
+    /// </summary>
+    bool KeepsPresentedFrame => false;
+
+    /// <summary>
+    /// Mends the frame drawn last: fills <paramref name="damage"/> with <paramref name="clear"/>, draws
+    /// <paramref name="list"/> (its passes first; its geometry lies inside the damage) and shows the frame. Only
+    /// called when <see cref="KeepsPresentedFrame"/> holds.
+    /// </summary>
+    PixelImage? RenderDamage(DrawList list, Color clear, IReadOnlyList<PixelRect> damage, bool capture) =>
+        throw new NotSupportedException("This backend draws whole frames only.");
+
     /// <summary>Turns system text input (IME, typed characters) on or off.</summary>
     void SetTextInput(bool active);
 
@@ -41,6 +55,14 @@ public interface IRenderBackend : IClipboard, IDisposable
     /// <paramref name="cursorX"/> is the caret's offset from the area's left edge. Backends without one ignore it.
     /// </summary>
     void SetTextInputArea(PixelRect area, int cursorX)
+    {
+    }
+
+    /// <summary>
+    /// Sends <paramref name="texture"/>'s pixels to the window now, so the frame that first draws it does not spend its
+    /// time on that. Backends without textures of their own ignore it.
+    /// </summary>
+    void Upload(Texture texture)
     {
     }
 

@@ -26,6 +26,13 @@ public sealed class InjectingBackend(IRenderBackend inner) : IRenderBackend, IIn
 
     public PixelImage? Render(DrawList list, Color clear, bool capture) => Inner.Render(list, clear, capture);
 
+    public void Upload(Texture texture) => Inner.Upload(texture);
+
+    public bool KeepsPresentedFrame => Inner.KeepsPresentedFrame;
+
+    public PixelImage? RenderDamage(DrawList list, Color clear, IReadOnlyList<PixelRect> damage, bool capture) =>
+        Inner.RenderDamage(list, clear, damage, capture);
+
     public void SetTextInput(bool active) => Inner.SetTextInput(active);
 
     public void SetTextInput(bool active, TextInputKind kind) => Inner.SetTextInput(active, kind);

@@ -6,7 +6,7 @@ namespace Quelmora.Engine.Ui;
 /// <summary>
 /// A choice among text options. The caption label shows the selected option. A click, Enter, Space or
 /// Alt+Down opens the list over every other content, below the control (above it when there is more room
-/// there); the list scrolls with the wheel or a drag, Up/Down/Page Up/Page Down/Home/End move the highlight,
+/// there); the list scrolls with the wheel, a drag or its scroll bar, Up/Down/Page Up/Page Down/Home/End move the highlight,
 /// Enter, Space or a click choose, and Escape or a click outside close it unchanged.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler, IKeyboardInput

@@ -11,6 +11,7 @@ namespace Quelmora.Engine.Ui;
 /// click catcher over the screen and a scrolling panel of rows beside the control. Only the rows in view
 /// exist: a few row objects are rebound to the options as the list scrolls, so a list of any length opens
 /// and scrolls at the same cost. The list keeps the highlighted option; a row is selected so keys reach it.
+/// A list longer than its view has a scroll bar beside the rows.
 /// </summary>
 internal sealed class DropdownList : Component, IPointerClickHandler
 {
@@ -22,6 +23,7 @@ internal sealed class DropdownList : Component, IPointerClickHandler
     private Dropdown? _owner;
     private GameObject? _panel;
     private ScrollRect? _scroll;
+    private DropdownScrollBar? _bar;
     private float _rowHeight;
     private int _firstShown = -1;
 
@@ -39,6 +41,9 @@ internal sealed class DropdownList : Component, IPointerClickHandler
 
     /// <summary>Rows a page key moves.</summary>
     public int PageRows { get; private set; } = 1;
+
+    /// <summary>The scroll bar; null when every option is in view.</summary>
+    public DropdownScrollBar? ScrollBar => _bar;
 
     /// <summary>The control's value when the list opened (its row is marked).</summary>
     public int OpenedValue { get; private set; }
@@ -139,11 +144,25 @@ internal sealed class DropdownList : Component, IPointerClickHandler
         Rebind();
     }
 
+    /// <summary>The scroll bar moved the list: the rows and the thumb follow now.</summary>
+    public void Follow() => Rebind();
+
+    /// <summary>Gives the selection back to a row (the highlighted one when shown) so the keys keep reaching the list.</summary>
+    public void KeepKeys()
+    {
+        if (Runtime.Ui.Selected is DropdownItem selected && _rows.Contains(selected))
+            return;
+        SelectHighlightedRow(false);
+        if (Runtime.Ui.Selected is not DropdownItem && _rows.Count > 0)
+            Runtime.Ui.SetSelected(_rows[0], false);
+    }
+
     protected override void OnTick(float deltaTime) => Rebind();
 
     // Points the row objects at the options in view; the selection follows the highlighted option while it shows.
     private void Rebind()
     {
+        _bar?.Refresh();
         if (_scroll == null || _rows.Count == 0)
             return;
         int first = Math.Clamp((int)MathF.Floor(Math.Max(0, _scroll.Offset) / _rowHeight), 0, Math.Max(0, Count - _rows.Count));
@@ -218,8 +237,10 @@ internal sealed class DropdownList : Component, IPointerClickHandler
         panelImage.BorderColor = PanelBorder;
         panelImage.BorderWidth = 2;
 
+        // A list longer than its view keeps a strip on the right for its scroll bar.
+        bool scrolls = count * _rowHeight > height - 2 * Padding + 0.5f;
         var viewport = new GameObject(Runtime, "Viewport", _panel);
-        var viewportRect = viewport.AddComponent<RectTransform>().Stretch(Padding, Padding, Padding, Padding);
+        var viewportRect = viewport.AddComponent<RectTransform>().Stretch(Padding, scrolls ? Padding + DropdownScrollBar.HitWidth : Padding, Padding, Padding);
         viewport.AddComponent<RectMask>();
         _scroll = viewport.AddComponent<ScrollRect>();
         _scroll.Viewport = viewportRect;
@@ -246,6 +267,8 @@ internal sealed class DropdownList : Component, IPointerClickHandler
         float centred = MathF.Round((OpenedValue * _rowHeight - (viewportRect.Height - _rowHeight) / 2) / _rowHeight) * _rowHeight;
         _scroll.Offset = Math.Clamp(centred, 0, _scroll.MaxOffset);
         _scroll.ValueChanged += _ => Rebind();
+        if (scrolls)
+            _bar = DropdownScrollBar.Add(_panel, Padding, this, _scroll);
         Rebind();
         SelectHighlightedRow(viaKeyboard);
     }

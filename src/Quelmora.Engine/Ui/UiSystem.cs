@@ -12,6 +12,7 @@ namespace Quelmora.Engine.Ui;
 /// </summary>
 public sealed class UiSystem
 {
+    private readonly List<Texture> _uploadsAhead = [];
     private readonly Runtime _runtime;
     private List<DrawOp> _ops = [];
     private List<DrawOp> _previousOps = [];
@@ -23,6 +24,7 @@ public sealed class UiSystem
     private Vector2? _referenceSize;
     private Color _backgroundColor = Color.Black;
     private DrawList? _frameList;
+    private readonly FrameDamage _damage = new();
 
     /// <summary>Largest side, in pixels, of a picture a <see cref="RenderCache"/> keeps; a larger subtree is drawn as it is.</summary>
     private const int MaxCacheSide = 8192;
@@ -96,23 +98,49 @@ public sealed class UiSystem
     /// <summary>True when the selection came from the keyboard (the focus outline shows).</summary>
     public bool KeyboardFocusVisible { get; private set; }
 
+    /// <summary>
+    /// Asks for <paramref name="texture"/> to be sent to the window once this frame is laid out, whether or not it is drawn, instead of
+    /// in the frame that first shows it (e.g. the next screen's glyph pages, filled while a quiet screen shows).
+    /// </summary>
+    public void UploadAhead(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        _uploadsAhead.Add(texture);
+    }
+
+    /// <summary>The textures asked for by <see cref="UploadAhead"/> since the last call, which empties the list.</summary>
+    internal Texture[] TakeUploadsAhead()
+    {
+        if (_uploadsAhead.Count == 0)
+            return [];
+        var taken = _uploadsAhead.ToArray();
+        _uploadsAhead.Clear();
+        return taken;
+    }
+
     /// <summary>Sets the drawable size; the viewport keeps the reference aspect, centred.</summary>
     public void SetOutputSize(int width, int height)
     {
         OutputSize = new Vector2(Math.Max(1, width), Math.Max(1, height));
         _runtime.RequestRedraw();
-        float w = OutputSize.X, h = OutputSize.Y;
-        if (ReferenceSize is not { } reference)
-        {
-            Viewport = new PixelRect(0, 0, (int)w, (int)h);
-            return;
-        }
+        Viewport = ViewportFor(OutputSize.X, OutputSize.Y, ReferenceSize);
+    }
+
+    /// <summary>
+    /// The part of a <paramref name="width"/> × <paramref name="height"/> output the canvases fill: all of it without a
+    /// reference size, else the largest centred rectangle of the reference's aspect.
+    /// </summary>
+    public static PixelRect ViewportFor(float width, float height, Vector2? referenceSize)
+    {
+        float w = width, h = height;
+        if (referenceSize is not { } reference)
+            return new PixelRect(0, 0, (int)w, (int)h);
         float aspect = reference.X / reference.Y;
         if (w / h > aspect)
             w = MathF.Round(h * aspect);
         else
             h = MathF.Round(w / aspect);
-        Viewport = new PixelRect((int)((OutputSize.X - w) / 2), (int)((OutputSize.Y - h) / 2), (int)w, (int)h);
+        return new PixelRect((int)((width - w) / 2), (int)((height - h) / 2), (int)w, (int)h);
     }
 
     /// <summary>Pixels per canvas unit for <paramref name="canvas"/>.</summary>
@@ -188,7 +216,8 @@ public sealed class UiSystem
             _canvasOrder[j + 1] = item;
         }
 
-        static int Compare(Canvas a, Canvas b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.SortOrder.CompareTo(b.SortOrder);
+        // The layers compare as numbers: an enum's CompareTo boxes both sides, every frame with two canvases or more.
+        static int Compare(Canvas a, Canvas b) => a.Layer != b.Layer ? ((int)a.Layer).CompareTo((int)b.Layer) : a.SortOrder.CompareTo(b.SortOrder);
     }
 
     private static bool SameOps(List<DrawOp> a, List<DrawOp> b)
@@ -203,11 +232,19 @@ public sealed class UiSystem
         return true;
     }
 
+    /// <summary>
+    /// What differs between the frame drawn last and the one before it, in pixels: the places, before and after, of
+    /// every element that draws differently. Null when the two cannot be compared part for part (the first frame,
+    /// elements shown, hidden or reordered, a clip changed), so the whole frame differs.
+    /// </summary>
+    public DamageRegion? LastDamage => _damage.Region;
+
     /// <summary>Appends the frame's geometry (after <see cref="UpdateLayout"/>).</summary>
     public void Draw(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         _frameList = list;
+        _damage.BeginFrame(_ops.Count);
         try
         {
             DrawRange(list, 0, _ops.Count, 0, 0);
@@ -216,15 +253,20 @@ public sealed class UiSystem
         {
             _frameList = null;
         }
+        _damage.EndFrame(_ops, new PixelRect(0, 0, (int)OutputSize.X, (int)OutputSize.Y));
     }
 
     // Draws ops [start, end) into list, moved by (-dx, -dy) pixels (the origin of the picture being drawn).
     private void DrawRange(DrawList list, int start, int end, int dx, int dy)
     {
         var shift = Affine2D.Translation(-dx, -dy);
+        // On the frame itself, where each op's geometry lands is noted, so the next frame knows what it must mend.
+        bool onFrame = ReferenceEquals(list, _frameList);
         for (int i = start; i < end; i++)
         {
             var op = _ops[i];
+            int at = i, firstVertex = list.Vertices.Length;
+            var clip = list.CurrentClip;
             switch (op.Kind)
             {
                 case DrawOpKind.Graphic:
@@ -259,6 +301,9 @@ public sealed class UiSystem
                     i = op.End;
                     break;
             }
+            // A kept picture's ops all land where its quad does.
+            if (onFrame)
+                _damage.Note(at, i, list.Vertices[firstVertex..], clip);
         }
     }
 

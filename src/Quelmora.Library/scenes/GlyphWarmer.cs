@@ -53,6 +53,9 @@ public sealed class GlyphWarmer : Component
         {
             _work.Dequeue();
             _offset = 0;
+            // The pages go to the window now too, so the screen that shows them first only sends what changed since.
+            foreach (var page in atlas.Pages)
+                Runtime.Ui.UploadAhead(page);
         }
     }
 }

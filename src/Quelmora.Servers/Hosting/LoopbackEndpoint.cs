@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using Microsoft.AspNetCore.Server.Kestrel.Core;
 
 namespace Quelmora.Servers.Hosting;
 
@@ -21,6 +20,9 @@ internal sealed class LoopbackEndpoint
 
     /// <summary>The port asked for.</summary>
     public int Port { get; }
+
+    /// <summary>The one address to listen on; null for "localhost" (both loopback families).</summary>
+    public IPAddress? Address => _address;
 
     /// <summary>Checks a host and port; throws <see cref="ArgumentException"/> for anything that is not loopback.</summary>
     public static LoopbackEndpoint Parse(string? host, int port, string what)
@@ -43,23 +45,6 @@ internal sealed class LoopbackEndpoint
         }
 
         throw new ArgumentException($"The {what} may only listen on loopback (localhost, 127.0.0.1 or ::1), not \"{host}\".", what);
-    }
-
-    /// <summary>Adds the listening sockets to Kestrel: both loopback families for "localhost" on a fixed port, 127.0.0.1 for any free port.</summary>
-    public void Listen(KestrelServerOptions kestrel, Action<ListenOptions> configure)
-    {
-        if (_address is not null)
-        {
-            kestrel.Listen(_address, Port, configure);
-        }
-        else if (Port != 0)
-        {
-            kestrel.ListenLocalhost(Port, configure);
-        }
-        else
-        {
-            kestrel.Listen(IPAddress.Loopback, 0, configure);
-        }
     }
 
     /// <summary>The base address for a bound port, e.g. "https://localhost:8443".</summary>

@@ -252,4 +252,99 @@ public sealed class MovieLoaderDeviceTests : IAsyncLifetime
         Assert.Empty(second.AlertMessages());
         Assert.Empty(second.Undelivered);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_resumed_download_that_ends_before_the_list_is_read_completes_when_listed_and_is_reported_once(bool closedBeforeListed)
+    {
+        const long firstRun = 12 * Piece;
+        // First run: twelve pieces, then a stall until the application closes; the resume then runs through.
+        var file = Server.Serve("/KVRT/early.mp4", 3 * MiB).Then(ServerFault.PauseAfter(firstRun));
+        string url = Server.UrlFor("/KVRT/early.mp4");
+        long requestId;
+        await using (var first = new DeviceDownloadRun(_folder.FullName))
+        {
+            var record = first.AddMovie(url, "early.mp4", file.Length);
+            requestId = first.Loader.RequestStartDownload(record.id, false);
+            await first.RunUntilAsync(() => record.loadedSize >= firstRun, "the first pieces");
+        }
+
+        // The resumed transfer ends while nothing in the application knows its request id yet.
+        var resumed = new DeviceDownloadRun(_folder.FullName);
+        await resumed.RunUntilAsync(() => File.Exists(resumed.Destination("early.mp4")) && ListedStatus(resumed, requestId) != -1
+            && resumed.Device.Downloads.WhenStoppedAsync(requestId).IsCompleted, "the resumed transfer to end");
+        await resumed.SettleAsync();
+        Assert.Equal(0, resumed.ReportsStarted);
+        var listedIn = resumed;
+        if (closedBeforeListed)
+        {
+            await resumed.DisposeAsync();
+            listedIn = new DeviceDownloadRun(_folder.FullName);
+        }
+        await using (var run = listedIn)
+        {
+            // The list reader makes a fresh record; the screen then asks the device side what it still runs.
+            var listed = run.AddMovie(url, "early.mp4", file.Length);
+            NativePlugin.instance.RepairDownloaderRequest();
+            NativePlugin.instance.RepairDownload(run.Loader.GetMovieFileDataList());
+            await run.RunUntilAsync(() => listed.state == State.Loaded, "the completion to be taken over");
+            Assert.Equal(run.Destination("early.mp4"), listed.downloadFilePath);
+            Assert.Equal(file.Length, listed.loadedSize);
+            Assert.Equal(file.Sha256(), Sha256(listed.downloadFilePath));
+            await run.SettleAsync();
+            Assert.Equal(1, run.ReportsStarted);
+            Assert.Equal(State.Loaded, listed.state);
+            Assert.Empty(run.AlertMessages());
+            Assert.Empty(run.Undelivered);
+        }
+
+        // Taken over and reported: a later run lists it as done and reports nothing.
+        await using var later = new DeviceDownloadRun(_folder.FullName);
+        var again = later.AddMovie(url, "early.mp4", file.Length);
+        NativePlugin.instance.RepairDownload(later.Loader.GetMovieFileDataList());
+        await later.SettleAsync();
+        Assert.Equal(8, ListedStatus(later, requestId));
+        Assert.Equal(State.Init, again.state);
+        Assert.Equal(0, later.ReportsStarted);
+        Assert.Equal(2, Server.Requests.Count);
+    }
+
+    [Fact]
+    public async Task A_stored_movie_deleted_outside_the_application_can_be_downloaded_again_in_the_next_run()
+    {
+        var file = Server.Serve("/KVRT/gone.mp4", MiB + 3);
+        string url = Server.UrlFor("/KVRT/gone.mp4");
+        await using (var first = new DeviceDownloadRun(_folder.FullName))
+        {
+            var record = first.AddMovie(url, "gone.mp4", file.Length);
+            first.Loader.RequestStartDownload(record.id, false);
+            await first.RunUntilAsync(() => record.state == State.Loaded, "the download to complete");
+            await first.SettleAsync();
+            File.Delete(record.downloadFilePath);
+        }
+
+        await using var next = new DeviceDownloadRun(_folder.FullName);
+        var listed = next.AddMovie(url, "gone.mp4", file.Length);
+        NativePlugin.instance.RepairDownload(next.Loader.GetMovieFileDataList());
+        Assert.Equal(State.Init, listed.state);
+        Assert.True(next.Loader.RequestStartDownload(listed.id, false) > 0);
+        await next.RunUntilAsync(() => listed.state == State.Loaded, "the download again");
+        Assert.Equal(file.Sha256(), Sha256(listed.downloadFilePath));
+        await next.SettleAsync();
+        Assert.Equal(2, next.ReportsStarted);
+        Assert.Empty(next.AlertMessages());
+    }
+
+    // The status the device side lists for the request (read without polling it), -1 when not listed.
+    private static int ListedStatus(DeviceDownloadRun run, long requestId)
+    {
+        foreach (string line in run.Device.Downloads.QueryAllDownloadState().Split('\n'))
+        {
+            string[] fields = line.Split(',');
+            if (fields.Length >= 2 && fields[0] == requestId.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                return int.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return -1;
+    }
 }

@@ -1,13 +1,20 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
+using System.Net.Security;
 using System.Net.Sockets;
+using System.Security.Authentication;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text.RegularExpressions;
 using OsProcess = System.Diagnostics.Process;
 
 namespace Quelmora.Desktop.Tests.Process;
 
 /// <summary>
 /// The built application started as its own process (<c>dotnet Quelmora.Desktop.dll</c>) with a temporary data
-/// folder, free ports, no audio and scene reports on standard output.
+/// folder, no audio and scene reports on standard output. Its servers take free ports, held from the start, which
+/// the start line names.
 /// </summary>
 internal sealed class AppProcess : IDisposable
 {
@@ -16,20 +23,22 @@ internal sealed class AppProcess : IDisposable
     private readonly List<(TimeSpan At, string Line)> _lines = [];
     private readonly List<string> _errors = [];
 
-    private AppProcess(OsProcess process, Stopwatch clock, string dataFolder, int storePort, int memberPort)
+    private static readonly Regex StartLinePorts = new(@"店内 http://[^、]+:(\d+)、メンバーサイト https://[^）]+:(\d+)）", RegexOptions.CultureInvariant);
+
+    private AppProcess(OsProcess process, Stopwatch clock, string dataFolder)
     {
         _process = process;
         _clock = clock;
         DataFolder = dataFolder;
-        StorePort = storePort;
-        MemberPort = memberPort;
     }
 
     public string DataFolder { get; }
 
-    public int StorePort { get; }
+    /// <summary>The in-store server's port as the start line names it (written before the first scene's line).</summary>
+    public int StorePort => NamedPorts().Store;
 
-    public int MemberPort { get; }
+    /// <summary>The member site's port as the start line names it.</summary>
+    public int MemberPort => NamedPorts().Member;
 
     public int Id => _process.Id;
 
@@ -56,21 +65,26 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
-    /// <summary>Starts the application in <paramref name="dataFolder"/>; <paramref name="extra"/> adds settings.</summary>
+    /// <summary>
+    /// Starts the application in <paramref name="dataFolder"/> with servers on free ports of their own (port 0);
+    /// <paramref name="extra"/> adds settings.
+    /// </summary>
     public static AppProcess Start(string dataFolder, params string[] extra) => StartWithout([], dataFolder, extra);
 
     /// <summary>As <see cref="Start"/>, with the environment variables <paramref name="unset"/> removed.</summary>
     public static AppProcess StartWithout(IReadOnlyList<string> unset, string dataFolder, params string[] extra) =>
-        StartIn(unset, new Dictionary<string, string>(), dataFolder, extra);
+        Launch(unset, new Dictionary<string, string>(), dataFolder, ["--store-port=0", "--member-host=localhost:0", .. extra]);
 
     /// <summary>As <see cref="Start"/>, on the X display <paramref name="display"/> (":N") instead of the tests' own.</summary>
     public static AppProcess StartOn(string display, string dataFolder, params string[] extra) =>
-        StartIn([], new Dictionary<string, string> { ["DISPLAY"] = display }, dataFolder, extra);
+        Launch([], new Dictionary<string, string> { ["DISPLAY"] = display }, dataFolder, ["--store-port=0", "--member-host=localhost:0", .. extra]);
 
-    private static AppProcess StartIn(IReadOnlyList<string> unset, IReadOnlyDictionary<string, string> set, string dataFolder, string[] extra)
+    /// <summary>As <see cref="Start"/>, leaving the servers' ports to their defaults, as a player's start does.</summary>
+    public static AppProcess StartOnUsualPorts(string dataFolder, params string[] extra) =>
+        Launch([], new Dictionary<string, string>(), dataFolder, extra);
+
+    private static AppProcess Launch(IReadOnlyList<string> unset, IReadOnlyDictionary<string, string> set, string dataFolder, string[] extra)
     {
-        int storePort = FreePort();
-        int memberPort = FreePort();
         string dll = Path.Combine(AppContext.BaseDirectory, "Quelmora.Desktop.dll");
         Assert.True(File.Exists(dll), "the application was not built beside the tests: " + dll);
         // env resets the signals to their defaults: a test run started in the background would hand down an ignored SIGINT.
@@ -87,12 +101,11 @@ internal sealed class AppProcess : IDisposable
             start.Environment[name] = value;
         foreach (string a in (string[])["--default-signal=INT,TERM", DotnetHost(), dll,
                      "--data-folder=" + dataFolder, "--storage-root=" + Path.Combine(dataFolder, "storage"), "--audio=false",
-                     "--report-scenes=true",
-                     "--store-port=" + storePort, "--member-host=localhost:" + memberPort, .. extra])
+                     "--report-scenes=true", .. extra])
             start.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         var process = OsProcess.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        var app = new AppProcess(process, clock, dataFolder, storePort, memberPort);
+        var app = new AppProcess(process, clock, dataFolder);
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data != null)
@@ -168,6 +181,59 @@ internal sealed class AppProcess : IDisposable
         }
     }
 
+    /// <summary>True when the in-store server on <paramref name="port"/> answers an HTTP request within <paramref name="wait"/>.</summary>
+    public static async Task<bool> StoreAnswersAsync(int port, TimeSpan wait)
+    {
+        using var cut = new CancellationTokenSource(wait);
+        using var client = new TcpClient(AddressFamily.InterNetwork);
+        try
+        {
+            await client.ConnectAsync(IPAddress.Loopback, port, cut.Token);
+            var stream = client.GetStream();
+            await stream.WriteAsync("GET /orbisk201/ping.txt HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n"u8.ToArray(), cut.Token);
+            return await stream.ReadAsync(new byte[1], cut.Token) > 0;
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or SocketException or IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The pin (base64 SHA-256 of the SubjectPublicKeyInfo) of the certificate the member site on
+    /// <paramref name="port"/> presents within <paramref name="wait"/>, or null when it does not answer. The
+    /// handshake is refused after the certificate is read: nothing is sent to a server not known.
+    /// </summary>
+    public static async Task<string?> MemberPinAsync(int port, TimeSpan wait)
+    {
+        using var cut = new CancellationTokenSource(wait);
+        using var client = new TcpClient(AddressFamily.InterNetwork);
+        string? pin = null;
+        try
+        {
+            await client.ConnectAsync(IPAddress.Loopback, port, cut.Token);
+            using var tls = new SslStream(client.GetStream(), leaveInnerStreamOpen: false, (_, certificate, _, _) =>
+            {
+                if (certificate is X509Certificate2 presented)
+                    pin = Convert.ToBase64String(SHA256.HashData(presented.PublicKey.ExportSubjectPublicKeyInfo()));
+                return false;
+            });
+            await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = "localhost" }, cut.Token);
+        }
+        catch (Exception ex) when (ex is OperationCanceledException or SocketException or IOException or AuthenticationException)
+        {
+            // Refused on purpose once the certificate was read, or no answer.
+        }
+        return pin;
+    }
+
+    /// <summary>The pin of the member site certificate this copy keeps in its data folder.</summary>
+    public string OwnMemberPin()
+    {
+        using var certificate = X509Certificate2.CreateFromPem(File.ReadAllText(Path.Combine(DataFolder, "servers", "member-site.crt")));
+        return Convert.ToBase64String(SHA256.HashData(certificate.PublicKey.ExportSubjectPublicKeyInfo()));
+    }
+
     public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, program)));
@@ -183,10 +249,17 @@ internal sealed class AppProcess : IDisposable
     private static string DotnetHost() =>
         Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path) == "dotnet" ? path : "dotnet";
 
-    private static int FreePort()
+    private (int Store, int Member) NamedPorts()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        lock (_lines)
+        {
+            foreach (var (_, text) in _lines)
+            {
+                var found = StartLinePorts.Match(text);
+                if (found.Success)
+                    return (int.Parse(found.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(found.Groups[2].Value, CultureInfo.InvariantCulture));
+            }
+        }
+        throw new InvalidOperationException("The application has not written its start line yet: " + Errors);
     }
 }

@@ -1,4 +1,5 @@
 using Quelmora.Library.Scenes;
+using Quelmora.Servers;
 
 namespace Quelmora.Desktop.Tests.Process;
 
@@ -24,6 +25,9 @@ public sealed class StartLinesTests : IDisposable
         Assert.StartsWith("Quelmora LIBRARY ", own[0], StringComparison.Ordinal);
         Assert.Contains("データ " + Path.GetFullPath(_data), own[0], StringComparison.Ordinal);
         Assert.Contains($"内蔵サーバー（店内 http://127.0.0.1:{app.StorePort}、メンバーサイト https://localhost:{app.MemberPort}）", own[0], StringComparison.Ordinal);
+        // The addresses named are the servers of this copy: they answer, the member site with this copy's certificate.
+        Assert.True(await AppProcess.StoreAnswersAsync(app.StorePort, TimeSpan.FromSeconds(10)), "the named in-store server does not answer");
+        Assert.Equal(app.OwnMemberPin(), await AppProcess.MemberPinAsync(app.MemberPort, TimeSpan.FromSeconds(10)));
         // Silent only where this machine has no sound device; then one line says so, with the reason.
         if (own.Count == 2)
             Assert.StartsWith(NoSound, own[1], StringComparison.Ordinal);
@@ -36,10 +40,10 @@ public sealed class StartLinesTests : IDisposable
     [ProcessFact]
     public async Task Without_the_bundled_servers_the_start_names_the_configured_hosts()
     {
-        using var app = AppProcess.Start(_data, "--bundled-servers=false", "--store-address=127.0.0.9");
+        using var app = AppProcess.StartOnUsualPorts(_data, "--bundled-servers=false", "--store-address=127.0.0.9");
         await app.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60));
 
-        Assert.Contains($"設定されたサーバー（店内 http://127.0.0.9:{app.StorePort}、メンバーサイト https://localhost:{app.MemberPort}）", app.Lines[0], StringComparison.Ordinal);
+        Assert.Contains($"設定されたサーバー（店内 http://127.0.0.9:{ServerPorts.Store}、メンバーサイト https://localhost:{ServerPorts.Member}）", app.Lines[0], StringComparison.Ordinal);
         Assert.DoesNotContain(app.Lines, l => l.StartsWith(NoSound, StringComparison.Ordinal));
         await app.SignalAsync("INT");
         Assert.Equal(0, await app.WaitForExitAsync(TimeSpan.FromSeconds(5)));

@@ -1,6 +1,5 @@
 using System.Net;
 using Quelmora.Library.Scenes;
-using Quelmora.Testing.Net;
 
 namespace Quelmora.Desktop.Tests.Process;
 
@@ -22,12 +21,18 @@ public sealed class StartupOrderTests : IDisposable
 
         await app.WaitForLineAsync("scene: " + SceneNames.FirstBoot, TimeSpan.FromSeconds(60));
         await app.WaitForLineAsync(FrameReporter.FirstLine, TimeSpan.FromSeconds(60));
-        Assert.False(AppProcess.Listening(IPAddress.Loopback, app.StorePort), "the in-store server was up before the first frame");
-        Assert.False(AppProcess.Listening(IPAddress.Loopback, app.MemberPort), "the member site was up before the first frame");
+        // The ports are held from the start (a connection waits in their queue), but nothing answers yet.
+        Assert.True(AppProcess.Listening(IPAddress.Loopback, app.StorePort), "the in-store server's port was not held before the first frame");
+        Assert.False(await AppProcess.StoreAnswersAsync(app.StorePort, TimeSpan.FromSeconds(0.5)), "the in-store server answered before the first frame");
+        Assert.Null(await AppProcess.MemberPinAsync(app.MemberPort, TimeSpan.FromSeconds(0.5)));
 
         await app.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60));
-        await Poll.UntilAsync(() => AppProcess.Listening(IPAddress.Loopback, app.StorePort) && AppProcess.Listening(IPAddress.Loopback, app.MemberPort),
-            "the servers after their slow start", seconds: 60);
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!(await AppProcess.StoreAnswersAsync(app.StorePort, TimeSpan.FromSeconds(2)) && await AppProcess.MemberPinAsync(app.MemberPort, TimeSpan.FromSeconds(2)) != null))
+        {
+            Assert.True(DateTime.UtcNow < until, "the servers did not answer within 60 s of their slow start");
+            await Task.Delay(100);
+        }
 
         await app.SignalAsync("INT");
         Assert.Equal(0, await app.WaitForExitAsync(TimeSpan.FromSeconds(5)));

@@ -30,6 +30,7 @@ public sealed class CardAccountScreenshotTests : IAsyncLifetime
     private const string SelectBase = Page + "SelectRavik/TransitionMoveBase/SelectBase/";
     private const string CardList = SelectBase + "RavikList";
     private const string Rows = "DropdownList/Panel/Viewport/Content/";
+    private const string ScrollBar = "DropdownList/Panel/ScrollBar/";
     private const string RegistButton = Page + "RavikRegist/TransitionMoveBase/RegistBase/RegistButton";
     private const string Warning = "InfoWindowWarning2_Template";
     private const string Waiting = "InfoWindowNormal0_Template";
@@ -186,11 +187,30 @@ public sealed class CardAccountScreenshotTests : IAsyncLifetime
             SdlEventQueue.Wheel(at.X * toWindow, at.Y * toWindow, -1);
         host.Advance(0.5);
         Assert.DoesNotContain(content.Children, row => row.ActiveInHierarchy && row.GetComponentInChildren<Label>()?.Text == "カード1");
-        Shoot(host, "card-select-10000-wheel.png");
+
+        // The thumb shows where the list stands: just below the top after four notches; the mouse drags it halfway down.
+        AssertInk(host, Shoot(host, "card-select-10000-wheel.png"), "DropdownList/Panel/", "ScrollBar");
+        var (thumbAt, travelPixels) = ThumbPlace(host);
+        Assert.InRange(thumbAt, 0.00001f, 0.01f);
+        var thumb = app.CenterOf(app.Find(ScrollBar + "Thumb"));
+        SdlEventQueue.MouseButton(down: true, thumb.X * toWindow, thumb.Y * toWindow);
+        host.Step();
+        for (int i = 1; i <= 5; i++)
+        {
+            SdlEventQueue.MouseMotion(thumb.X * toWindow, (thumb.Y + travelPixels / 2 * i / 5) * toWindow, leftHeld: true);
+            host.Step();
+        }
+        SdlEventQueue.MouseButton(down: false, thumb.X * toWindow, (thumb.Y + travelPixels / 2) * toWindow);
+        host.Advance(0.3);
+        Assert.InRange(ThumbPlace(host).At, 0.45f, 0.55f);
+        Assert.Contains(content.Children, row => row.ActiveInHierarchy
+            && int.TryParse(row.GetComponentInChildren<Label>()?.Text?.Replace("カード", "", StringComparison.Ordinal), out int card) && card is > 4_900 and < 5_100);
+        Shoot(host, "card-select-10000-thumb.png");
 
         SdlEventQueue.Tap(SDL_Keycode.SDLK_END);
         host.Advance(0.5);
         var last = Assert.Single(content.Children, row => row.ActiveInHierarchy && row.GetComponentInChildren<Label>()?.Text == "カード10000");
+        Assert.Equal(1, ThumbPlace(host).At, 0.01f);
         Shoot(host, "card-select-10000-end.png");
         MouseClick(host, backend, last);
         Assert.False(dropdown.IsOpen);
@@ -343,6 +363,19 @@ public sealed class CardAccountScreenshotTests : IAsyncLifetime
         SdlEventQueue.MouseButton(down: true, at.X * toWindow, at.Y * toWindow);
         SdlEventQueue.MouseButton(down: false, at.X * toWindow, at.Y * toWindow);
         host.Step();
+    }
+
+    // How far along its travel the list's scroll thumb stands (0 at the top, 1 at the bottom), and that travel in pixels.
+    private static (float At, float TravelPixels) ThumbPlace(HeadlessHost host)
+    {
+        host.Runtime.Ui.UpdateLayout();
+        var (grooveTop, grooveBottom) = Span(host.Runtime.Find(ScrollBar.TrimEnd('/'))!.Rect!);
+        var (thumbTop, thumbBottom) = Span(host.Runtime.Find(ScrollBar + "Thumb")!.Rect!);
+        float travel = (grooveBottom - grooveTop) - (thumbBottom - thumbTop);
+        return ((thumbTop - grooveTop) / travel, travel);
+
+        static (float Top, float Bottom) Span(RectTransform r) =>
+            (r.LocalToPixel.Apply(0, r.LaidOutRect.YMax).Item2, r.LocalToPixel.Apply(0, r.LaidOutRect.YMin).Item2);
     }
 
     private static void AssertInk(HeadlessHost host, PixelImage image, string root, params string[] parts)

@@ -59,6 +59,49 @@ public sealed class MemberFormScreenshotTests() : ScreenServersTest("quelmora-fo
     }
 
     [WindowFact]
+    public void A_failed_login_sent_and_answered_with_the_keyboard_leaves_the_focus_ring_on_the_login_button()
+    {
+        using var host = EnterLogin("login-keys");
+        var app = new AppDriver(host);
+        app.Click(LoginCard + "TarvoId");
+        app.TypeKeys("code1");
+        app.PressKey(Key.Tab);
+        app.TypeKeys("code1-demo");
+        app.PressKey(Key.Tab);
+        app.PressKey(Key.Tab);
+        app.PressKey(Key.Enter);
+
+        ShootWarning(host, "login-failed-keyboard.png", Setting.Text.TarvoIDLoginErrorText);
+        var ok = AlertWindow.SearchChild(host.Runtime.Find(WarningWindow)!, "ButtonOK")!;
+        Assert.True(FocusRingPixels(Shoot(host, "login-failed-keyboard.png"), ok.Rect!) > 100, "the OK button shows no focus ring");
+        app.PressKey(Key.Enter);
+        host.RunUntil(() => host.Runtime.Find(WarningWindow) == null, "the warning to close", 120);
+        var answered = Settle(host, "login-failed-answered-focus.png");
+
+        Assert.Equal("LoginButton", host.Runtime.Ui.Selected?.GameObject.Name);
+        Assert.True(FocusRingPixels(answered, host.Runtime.Find(LoginCard + "LoginButton")!.Rect!) > 100, "the login button shows no focus ring");
+    }
+
+    // Pixels of the focus ring's colour in a band just outside the element's box.
+    private static int FocusRingPixels(PixelImage image, RectTransform rect)
+    {
+        var (l, t, r, b) = PixelBox(rect);
+        int count = 0;
+        for (int y = Math.Max(0, t - 8); y < Math.Min(image.Height, b + 8); y++)
+        {
+            for (int x = Math.Max(0, l - 8); x < Math.Min(image.Width, r + 8); x++)
+            {
+                if (x >= l + 2 && x < r - 2 && y >= t + 2 && y < b - 2)
+                    continue;
+                int i = (y * image.Width + x) * 4;
+                if (Math.Abs(image.Rgba[i] - 0x7f) < 40 && Math.Abs(image.Rgba[i + 1] - 0xd1) < 40 && Math.Abs(image.Rgba[i + 2] - 0xff) < 40)
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    [WindowFact]
     public void Access_code_form_empty_with_20_characters_and_each_registration_message()
     {
         using var host = EnterLogin("code");

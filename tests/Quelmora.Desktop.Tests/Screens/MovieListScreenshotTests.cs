@@ -189,6 +189,42 @@ public sealed class MovieListScreenshotTests() : ScreenServersTest("quelmora-lis
     }
 
     [WindowFact]
+    public void A_download_resumed_after_a_restart_that_ended_before_the_list_was_read_shows_as_stored()
+    {
+        string destination;
+        string fileName;
+        using (var first = EnterGame("resumed", guest: false, card: SoraCard, sdCard: true))
+        {
+            var app = new AppDriver(first);
+            var movie = OpenList(first, app).fileData![0];
+            var served = Servers.Movies.Single(m => m.FileName == movie.fileName);
+            // Only the first request stalls; the next run's resume runs through.
+            Servers.Control.AddFault(new FaultRule { Path = served.Url.AbsolutePath, StallAfterBytes = 4 << 20, StallMilliseconds = 60000, Count = 1 });
+            Download(first, app, movie);
+            RunRealTimeUntil(first, () => movie.loadedSize > 0, "the first bytes");
+            (destination, fileName) = (movie.downloadFilePath, movie.fileName);
+        }
+
+        // The next run resumes the download, and it ends while the player is at the menu.
+        using var host = EnterGame("resumed", guest: false, card: SoraCard, sdCard: true, again: true);
+        RunRealTimeUntil(host, () => File.Exists(destination) && !File.Exists(destination + ".part"), "the resumed download to end");
+        host.Advance(0.5);
+        var driver = new AppDriver(host);
+        var selector = OpenList(host, driver);
+        var listed = selector.fileData!.Single(m => m.fileName == fileName);
+        RunRealTimeUntil(host, () => listed.state == MovieFileData.State.Loaded, "the completion taken over");
+        RunRealTimeUntil(host, () => ShownCells(driver).All(c => Loaded(c.fileData!.castImageURL1) && Loaded(c.fileData!.gameModeImageURL)),
+            "the pictures of the shown cells");
+        host.Advance(0.5);
+
+        var image = Shoot(host, "movie-list-resumed-download.png");
+        var cell = ShownCells(driver).Single(c => c.fileData == listed);
+        Assert.Equal(FileSelectorTableViewCell.ButtonMode.View, cell.shownButton);
+        AssertInkAt(image, cell.GameObject.Find("ReplayMovieBase/ButtonSet/MovieButtonView")!.Rect!, "the view button");
+        Servers.Control.ResetFaults();
+    }
+
+    [WindowFact]
     public void Guest_sample_set_and_its_question()
     {
         using var host = EnterGame("guest", guest: true, card: 0, sdCard: false);
@@ -249,7 +285,8 @@ public sealed class MovieListScreenshotTests() : ScreenServersTest("quelmora-lis
     // Boots against the bundled servers, accepts the terms in their window and presses the start button. The seed's
     // card 20250001 is reached as a player does: the replay button asks for the login, sora01 logs in and decides ソラ.
     // Another card (one no member of the seed has) is put into the user data as a login stores it.
-    private HeadlessHost EnterGame(string name, bool guest, uint card, bool sdCard, SdlRenderBackend? window = null)
+    // Again: a later run on the same data, where the terms are agreed to and the card is stored.
+    private HeadlessHost EnterGame(string name, bool guest, uint card, bool sdCard, SdlRenderBackend? window = null, bool again = false)
     {
         string[] args =
         [
@@ -265,7 +302,7 @@ public sealed class MovieListScreenshotTests() : ScreenServersTest("quelmora-lis
         var host = DesktopApp.CreateHeadless(settings, new InjectingBackend(backend));
         host.RunUntil(() => host.Runtime.ActiveSceneName == SceneNames.Title, "the title scene");
         host.Step();
-        if (!guest && card != SoraCard)
+        if (!guest && card != SoraCard && !again)
         {
             var seedCard = Servers.Seed.Cards.FirstOrDefault(c => c.Id == card);
             UserData.SetRavikCardInfo([new UserData.RavikCardInfo(seedCard?.Name ?? "ナナシ", card, seedCard?.AccessKey ?? "ravik-key")]);
@@ -274,12 +311,15 @@ public sealed class MovieListScreenshotTests() : ScreenServersTest("quelmora-lis
         host.Advance(1.5);
         app.Click(guest ? "GuestStartButton" : "MemberStartButton");
         host.Step();
-        Assert.True(app.IsShown("FirstAssentWindow"));
-        host.Advance(0.5);
-        app.Click("FirstAssentWindow/Panel/AgreeButton");
+        Assert.Equal(!again, app.IsShown("FirstAssentWindow"));
+        if (!again)
+        {
+            host.Advance(0.5);
+            app.Click("FirstAssentWindow/Panel/AgreeButton");
+        }
         RunRealTimeUntil(host, () => host.Runtime.ActiveSceneName == SceneNames.Game && ContentsSwitcher.instance is { nowTransitioning: false },
             "the main menu");
-        if (!guest && card == SoraCard)
+        if (!guest && card == SoraCard && !again)
         {
             app.Click("MovieDownloadButton");
             WaitShown(host, MainContentsID.Login);

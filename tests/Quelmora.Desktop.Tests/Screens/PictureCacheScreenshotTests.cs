@@ -10,7 +10,8 @@ namespace Quelmora.Desktop.Tests.Screens;
 
 /// <summary>
 /// The title drawn with its still art kept as pictures looks as it does drawn shape by shape, at the same moment,
-/// at the window's size and after a resize.
+/// at the window's size and after a resize; mended breath by breath on the picture the window kept, it looks as it
+/// does drawn whole.
 /// </summary>
 [Collection(DesktopCollection.Name)]
 public sealed class PictureCacheScreenshotTests(ITestOutputHelper output) : IDisposable
@@ -49,6 +50,35 @@ public sealed class PictureCacheScreenshotTests(ITestOutputHelper output) : IDis
         Assert.NotEqual((w, h), host.Backend.OutputSize);
 
         PictureComparison.AssertSame(host, "title-resized", output);
+    }
+
+    [WindowFact]
+    public void Title_mended_breath_by_breath_matches_the_title_drawn_whole()
+    {
+        using var host = Boot();
+        host.Advance(1.5);
+        var window = ((InjectingBackend)host.Backend).Inner;
+        Assert.True(window.KeepsPresentedFrame, "this window was not seen to keep its picture");
+
+        int mended = 0, drawn = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            host.Step();
+            if (!host.LastFrameDrawn)
+                continue;
+            drawn++;
+            if (host.LastDamage is { } damage)
+            {
+                mended++;
+                // Stars and sparkles: small places, far from the whole window.
+                Assert.InRange(damage.Sum(r => (long)r.Width * r.Height), 1, (long)window.OutputSize.Width * window.OutputSize.Height / 10);
+            }
+        }
+        // A second and a half of breathing at twenty steps a second, every step mended.
+        Assert.InRange(drawn, 25, 35);
+        Assert.Equal(drawn, mended);
+
+        PictureComparison.AssertMendedSame(host, "title", output);
     }
 
     private HeadlessHost Boot()

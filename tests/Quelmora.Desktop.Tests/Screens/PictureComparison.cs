@@ -6,7 +6,10 @@ using static Quelmora.Testing.Screenshots.ScreenshotFolder;
 
 namespace Quelmora.Desktop.Tests.Screens;
 
-/// <summary>Shoots one moment drawn shape by shape and with kept pictures, and checks the two frames agree.</summary>
+/// <summary>
+/// Shoots one moment two ways and checks the two frames agree: drawn shape by shape and with kept pictures, or
+/// mended on the picture the window kept and drawn whole.
+/// </summary>
 internal static class PictureComparison
 {
     public static void AssertSame(HeadlessHost host, string name, ITestOutputHelper output)
@@ -28,6 +31,29 @@ internal static class PictureComparison
         output.WriteLine($"{name}: {differing} pixels differ by more than 6 (sum of channels), at most {worst} in a channel");
         Assert.True(differing < direct.Width * direct.Height / 1000, $"{differing} pixels differ (at most {worst})");
         Assert.True(worst <= 8, $"a pixel differs by {worst}");
+    }
+
+    public static void AssertMendedSame(HeadlessHost host, string name, ITestOutputHelper output)
+    {
+        host.DrawsDamageOnly = true;
+        var mended = Capture(host, name + "-mended.png");
+        Assert.NotNull(host.LastDamage);
+        host.DrawsDamageOnly = false;
+        var whole = Capture(host, name + "-drawn-whole.png");
+        host.DrawsDamageOnly = true;
+
+        Assert.Equal((whole.Width, whole.Height), (mended.Width, mended.Height));
+        int worst = 0;
+        for (int i = 0; i < whole.Rgba.Length; i += 4)
+        {
+            for (int c = 0; c < 3; c++)
+                worst = Math.Max(worst, Math.Abs(whole.Rgba[i + c] - mended.Rgba[i + c]));
+        }
+        int differing = PixelCheck.Differing(whole, mended, 0, 0, whole.Width, whole.Height, threshold: 3);
+        output.WriteLine($"{name}: {differing} pixels differ by more than 3 (sum of channels), at most {worst} in a channel");
+        // Cut geometry interpolates its colours and texture coordinates anew at the cut: a step at most, rarely.
+        Assert.True(differing < whole.Width * whole.Height / 10000, $"{differing} pixels differ (at most {worst})");
+        Assert.True(worst <= 2, $"a pixel differs by {worst}");
     }
 
     // The same moment twice: a frame that moves no time, so nothing animates between the two.

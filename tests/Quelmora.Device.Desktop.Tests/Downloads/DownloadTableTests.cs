@@ -41,6 +41,43 @@ public sealed class DownloadTableTests
     }
 
     [Fact]
+    public async Task A_resumed_download_that_ends_before_the_app_polls_it_is_listed_as_running_and_complete_until_it_is_polled_across_restarts()
+    {
+        await using var f = new DownloadFixture();
+        long cut = 16L * f.Options.BufferSize;
+        var file = f.Server.Serve("/movie/m.mp4", 2L * 1024 * 1024, seed: 5).Then(ServerFault.PauseAfter(cut));
+        string url = f.Server.UrlFor("/movie/m.mp4");
+        string destination = Path.GetFullPath(f.Destination("m.mp4"));
+        long id = f.Request(url, destination);
+        await DownloadFixture.EventuallyAsync(() => f.Service.QueryDownloadedSize(id) == cut, "the bytes before the pause");
+
+        // Resumed in the next run, it ends before the app holds its request id: no success goes out yet.
+        await f.RestartAsync();
+        await f.Service.WhenStoppedAsync(id).WaitAsync(Patience);
+        string kept = $"{id},2,{url},file://{destination},{file.Length},{file.Length}";
+        Assert.Equal(kept, f.Service.QueryAllDownloadState());
+        Assert.Equal(file.Sha256(), DeterministicContent.Sha256OfFile(destination));
+        Assert.DoesNotContain(f.Poster.Texts, t => t.StartsWith("Type=Success", StringComparison.Ordinal));
+        await DownloadFixture.EventuallyAsync(() => File.ReadAllText(f.Options.TableFile).Contains("\"awaitsTakeover\": true", StringComparison.Ordinal), "the saved completion");
+
+        // Kept across a restart without a new transfer; the app's first poll takes the completion over.
+        await f.RestartAsync();
+        Assert.Equal(kept, f.Service.QueryAllDownloadState());
+        Assert.Empty(f.Poster.Texts);
+        Assert.Equal(file.Length, f.Service.QueryDownloadedSize(id));
+        Assert.Equal([$"Type=Success,RequestID={id}"], f.Poster.Texts);
+        Assert.Equal(file.Length, f.Service.QueryDownloadedSize(id));
+        Assert.Single(f.Poster.Texts);
+        Assert.Equal($"{id},8,{url},file://{destination},{file.Length},{file.Length}", f.Service.QueryAllDownloadState());
+
+        await f.RestartAsync();
+        Assert.StartsWith($"{id},8,", f.Service.QueryAllDownloadState(), StringComparison.Ordinal);
+        Assert.Empty(f.Poster.Texts);
+        Assert.DoesNotContain("awaitsTakeover", File.ReadAllText(f.Options.TableFile), StringComparison.Ordinal);
+        Assert.Equal(2, f.Server.Requests.Count);
+    }
+
+    [Fact]
     public async Task The_table_on_disk_keeps_the_length_and_tag_of_a_running_download_for_a_resume_after_a_crash()
     {
         await using var f = new DownloadFixture();
@@ -134,6 +171,7 @@ public sealed class DownloadTableTests
         """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8,"title":7}""",
         """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8,"wifiOnly":"yes"}""",
         """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8,"lastModified":"yesterday"}""",
+        """{"id":9,"url":"http://127.0.0.1:9/o.mp4","path":"$OTHER","status":8,"awaitsTakeover":"yes"}""",
         """{"id":9,"url":"http://127.0.0.1:9/\ud800.mp4","path":"$OTHER","status":8}""",
         """{"id":9,"url":"ftp://127.0.0.1:9/o.mp4","path":"$OTHER","status":8}""",
         """{"id":9,"url":"http://127.0.0.1:9/a,b.mp4","path":"$OTHER","status":8}""",
@@ -162,6 +200,40 @@ public sealed class DownloadTableTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_kept_completion_is_handed_over_only_while_its_file_is_in_place(bool inPlace)
+    {
+        await using var f = new DownloadFixture();
+        await f.Service.DisposeAsync();
+        string movie = f.Destination("kept.mp4");
+        Directory.CreateDirectory(Path.GetDirectoryName(movie)!);
+        if (inPlace)
+            await File.WriteAllBytesAsync(movie, new byte[1000]);
+        WriteTable(f, "{\"nextId\":6,\"downloads\":[" + KeptEntry.Replace("\"errorNo\":0", "\"errorNo\":0,\"awaitsTakeover\":true", StringComparison.Ordinal) + "]}");
+        var poster = new RecordingPoster();
+
+        await using var service = new MovieDownloadService(f.Options, poster) { ResultMessagesEnabled = true };
+
+        Assert.Equal($"5,{(inPlace ? 2 : 8)},http://127.0.0.1:9/kept.mp4,file://{movie},1000,1000", service.QueryAllDownloadState());
+        Assert.Equal(1000, service.QueryDownloadedSize(5));
+        Assert.Equal(inPlace ? ["Type=Success,RequestID=5"] : [], poster.Texts);
+        Assert.StartsWith("5,8,", service.QueryAllDownloadState(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Only_a_finished_download_in_the_table_can_wait_for_the_app_to_take_its_completion_over()
+    {
+        await using var f = new DownloadFixture();
+        await f.Service.DisposeAsync();
+        WriteTable(f, """{"nextId":7,"downloads":[{"id":6,"url":"http://127.0.0.1:9/f.mp4","path":"$KEPT","status":16,"errorNo":1002,"awaitsTakeover":true}]}""");
+
+        await using var service = new MovieDownloadService(f.Options, new RecordingPoster());
+
+        Assert.Equal($"6,16,http://127.0.0.1:9/f.mp4,file://{f.Destination("kept.mp4")},-1,0", service.QueryAllDownloadState());
+    }
+
+    [Theory]
     [InlineData("""{"nextId":6,"downloads":null}""", 6)]
     [InlineData("""{"nextId":6,"downloads":{}}""", 6)]
     [InlineData("""{"nextId":6}""", 6)]
@@ -178,8 +250,10 @@ public sealed class DownloadTableTests
         Assert.Equal(nextRequestId, service.RequestDownload(f.Server.UrlFor("/n.mp4"), f.Destination("n.mp4"), "t", "d", wifiOnly: false));
     }
 
-    [Fact]
-    public void The_table_reads_back_every_field_it_saved()
+    [Theory]
+    [InlineData(DownloadStatus.Failed, false)]
+    [InlineData(DownloadStatus.Successful, true)]
+    public void The_table_reads_back_every_field_it_saved(DownloadStatus status, bool awaitsTakeover)
     {
         using var folder = new TempFolder();
         var store = new DownloadTableStore(Path.Combine(folder.Path, "downloads.json"), TextWriter.Null);
@@ -191,11 +265,12 @@ public sealed class DownloadTableTests
             Title = "リプレイ動画",
             Description = "d",
             WifiOnly = true,
-            Status = DownloadStatus.Failed,
+            Status = status,
             TotalBytes = 1234,
             ETag = "\"x\"",
             LastModified = new DateTimeOffset(2024, 5, 1, 12, 0, 0, TimeSpan.FromHours(9)),
             ErrorNo = DownloadErrorNo.CannotResume,
+            AwaitsTakeover = awaitsTakeover,
         };
         store.Save(new DownloadTableData { NextId = 4, Downloads = [record] });
 

@@ -165,6 +165,26 @@ public sealed class MovieDownloadServiceTests
     }
 
     [Fact]
+    public async Task A_movie_downloaded_again_and_then_deleted_is_forgotten_with_every_download_that_wrote_it()
+    {
+        await using var f = new DownloadFixture();
+        f.Server.Serve("/m.mp4", 100_000);
+        string url = f.Server.UrlFor("/m.mp4");
+        string destination = Path.GetFullPath(f.Destination("m.mp4"));
+        long first = f.Request(url, destination);
+        await f.Poster.ResultForAsync(first, Patience);
+        long again = f.Request(url, destination);
+        await f.Poster.ResultForAsync(again, Patience);
+        File.Delete(destination);
+
+        Assert.Equal(again, f.Service.ForgetDeletedFile(destination));
+
+        Assert.Equal([$"Type=Deleted,RequestID={first}", $"Type=Deleted,RequestID={again}"], f.Poster.Texts.Where(t => t.StartsWith("Type=Deleted", StringComparison.Ordinal)));
+        Assert.Equal(string.Empty, f.Service.QueryAllDownloadState());
+        Assert.Equal(-1, f.Service.ForgetDeletedFile(destination));
+    }
+
+    [Fact]
     public async Task A_second_download_to_the_destination_of_a_running_one_is_refused()
     {
         await using var f = new DownloadFixture();

@@ -238,21 +238,20 @@ public sealed class BrowserWebViewTests : IAsyncLifetime, IDisposable
         await _run.RunAsync(0.3);
 
         _run.Call("SetVisibility", false);
-        // Pictures the browser sent before it took the stop may still land; on a loaded machine that takes a while.
-        int hidden;
-        var settling = System.Diagnostics.Stopwatch.StartNew();
-        do
+        var tab = _run.View.Tab!;
+        // Pictures made just before the view was hidden may still be on their way (slowly on a loaded machine).
+        int hidden = -1;
+        for (int i = 0; i < 30 && hidden != tab.Frames; i++)
         {
-            hidden = _run.View.Tab!.Frames;
+            hidden = tab.Frames;
             await _run.RunAsync(0.3);
         }
-        while (_run.View.Tab.Frames != hidden && settling.Elapsed < TimeSpan.FromSeconds(20));
         await _run.RunAsync(0.5);
-        Assert.Equal(hidden, _run.View.Tab.Frames);
+        Assert.Equal(hidden, tab.Frames);
         Assert.False(_run.View.Surface!.GameObject.ActiveSelf);
 
         _run.Call("SetVisibility", true);
-        await _run.UntilAsync(() => _run.View.Tab.Frames > hidden + 3, "pictures again");
+        await _run.UntilAsync(() => tab.Frames > hidden + 3, "pictures again");
     }
 
     [BrowserFact]

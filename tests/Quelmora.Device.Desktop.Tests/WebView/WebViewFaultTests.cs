@@ -16,15 +16,19 @@ public sealed class WebViewFaultTests : IAsyncLifetime, IDisposable
     private const int BigBytes = 50 * 1024 * 1024;
 
     private readonly LoopbackHttpServer _site;
-    private readonly WebViewRun _run;
     private readonly TaskCompletionSource<bool> _hungPageLeft = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private WebViewRun? _started;
     private long _bigSent;
 
     public WebViewFaultTests()
     {
         _site = new LoopbackHttpServer(Serve);
-        _run = new WebViewRun(null, null, "127.0.0.1:" + _site.Port);
     }
+
+    private string Host => "127.0.0.1:" + _site.Port;
+
+    // Made on first use, with the default load time-out unless a test made its own first.
+    private WebViewRun _run => _started ??= new WebViewRun(null, null, Host);
 
     private static string Page(string colour, string body) =>
         $"<!DOCTYPE html><html><head><meta charset=utf-8><style>html,body{{margin:0;height:100%;background:{colour};font-size:40px}}</style></head><body>{body}</body></html>";
@@ -38,6 +42,15 @@ public sealed class WebViewFaultTests : IAsyncLifetime, IDisposable
                 await exchange.WriteHeadAsync(200, null, "text/html; charset=utf-8");
                 await exchange.WriteAsync("<!DOCTYPE html><html><head><meta charset=utf-8><style>html,body{margin:0;height:100%;background:#ff0000}</style></head><body><p>loading");
                 _hungPageLeft.TrySetResult(!await exchange.HoldAsync(null));
+                return;
+            case "/silent":
+                // The request is read and never answered.
+                _hungPageLeft.TrySetResult(!await exchange.HoldAsync(null));
+                return;
+            case "/tohang":
+                // A page that goes on by itself to the page that never finishes.
+                await exchange.RespondAsync(200, Page("#00ff00", "<script>setTimeout(function(){location.href='/hang'},100);</script>"),
+                    "text/html; charset=utf-8");
                 return;
             case "/big":
                 await ServeBigAsync(exchange);
@@ -94,11 +107,11 @@ public sealed class WebViewFaultTests : IAsyncLifetime, IDisposable
 
     public async Task DisposeAsync()
     {
-        _run.Dispose();
+        _started?.Dispose();
         await _site.DisposeAsync();
     }
 
-    public void Dispose() => _run.Dispose();
+    public void Dispose() => _started?.Dispose();
 
     private static bool Red((byte R, byte G, byte B) p) => p.R > 200 && p.G < 60 && p.B < 60;
 
@@ -121,6 +134,13 @@ public sealed class WebViewFaultTests : IAsyncLifetime, IDisposable
         PngWriter.Save(new PixelImage(texture.Width, texture.Height, texture.Pixels.ToArray()), ScreenshotFolder.PathFor(name));
     }
 
+    private async Task<string?> PageTextAsync(string id)
+    {
+        var browser = await _run.Device.Device.Browser.GetAsync();
+        var page = (await browser.PagesAsync()).Single(p => p.Url != "about:blank");
+        return await page.EvaluateExpressionAsync<string?>($"document.getElementById('{id}')?.textContent ?? null");
+    }
+
     private void Load(string path)
     {
         _run.Call("SetVisibility", true);
@@ -137,6 +157,51 @@ public sealed class WebViewFaultTests : IAsyncLifetime, IDisposable
 
         await NextPageIsShown();
         await _run.UntilAsync(() => _hungPageLeft.Task.IsCompleted, "the unfinished page's connection closed");
+    }
+
+    [BrowserFact]
+    public async Task A_page_whose_server_never_answers_is_dropped_by_the_next_load_before_its_time_out()
+    {
+        _started = WebViewRun.WithLoadTimeout(TimeSpan.FromMinutes(5), Host);
+        Load("/silent");
+        await _run.UntilAsync(() => _site.Requests.Any(r => r.Path == "/silent"), "the unanswered request");
+
+        // Left waiting, the next load would queue behind the request until the browser gave it up, half a minute on.
+        _run.Call("LoadURL", _site.Url("/green"));
+        await Drawn("the next page", Green, seconds: 20);
+        await _run.UntilAsync(() => _hungPageLeft.Task.IsCompleted, "the unanswered request given up");
+        Assert.Empty(_run.Device.Runtime.Errors);
+    }
+
+    // The load stops once its time-out passes: the player reads why on the error page, the application gets the
+    // history as after any failed load (a page that committed is one step back), the held connection is let go,
+    // and the next load is drawn as usual. A load the page starts by itself is timed as well.
+    [BrowserTheory]
+    [InlineData("/hang", "CanGoBack:true")]
+    [InlineData("/silent", "CanGoBack:false")]
+    [InlineData("/tohang", "CanGoBack:true")]
+    public async Task A_page_that_does_not_arrive_in_time_is_stopped_with_the_japanese_error_page(string path, string back)
+    {
+        _started = WebViewRun.WithLoadTimeout(TimeSpan.FromSeconds(3), Host);
+        Load("/green");
+        await Drawn("a first page", Green);
+        await _run.UntilAsync(() => _run.Sink.Of("CallFromWebView").Contains("CanGoBack:false"), "the first page's history");
+        int reportsBefore = _run.Sink.Of("CallFromWebView").Count();
+
+        _run.Call("LoadURL", _site.Url(path));
+        await _run.UntilAsync(() => _run.PixelAt(10, 10) is { R: > 230, G: > 225, B: > 210 and < 245 }, "the error page's paper");
+        Assert.Equal(LoadErrorPage.TimeoutText, await PageTextAsync("error-reason"));
+        await _run.UntilAsync(() => _run.Sink.Of("CallFromWebView").Count() >= reportsBefore + 2, "the history after the stopped load");
+        Assert.Equal([back, "CanGoForward:false"], _run.Sink.Of("CallFromWebView").TakeLast(2));
+        await _run.UntilAsync(() => _hungPageLeft.Task.IsCompleted, "the stopped page's connection closed");
+        Assert.True(await _hungPageLeft.Task);
+        SavePicture("web-view-load-timeout" + path.Replace('/', '-') + ".png");
+        // The error page is not itself watched as a load that never ends.
+        int reportsAfter = _run.Sink.Of("CallFromWebView").Count();
+        await _run.RunAsync(4);
+        Assert.Equal(reportsAfter, _run.Sink.Of("CallFromWebView").Count());
+
+        await NextPageIsShown();
     }
 
     [BrowserFact]

@@ -20,8 +20,14 @@ internal sealed class WebViewRun : IDisposable
     private readonly JavaHandle _view;
 
     public WebViewRun(string? webBrowser = null, Engine.Net.PublicKeyPin? pin = null, params string[] whiteHosts)
+        : this(null, webBrowser, pin, whiteHosts)
     {
-        Device = new DeviceFixture(launcher: new CaptureLauncher("xdg-open"), webBrowser: webBrowser, memberPin: pin);
+    }
+
+    private WebViewRun(TimeSpan? loadTimeout, string? webBrowser, Engine.Net.PublicKeyPin? pin, string[] whiteHosts)
+    {
+        Device = new DeviceFixture(launcher: new CaptureLauncher("xdg-open"), webBrowser: webBrowser, memberPin: pin,
+            configure: o => loadTimeout is { } limit ? o with { WebLoadTimeout = limit } : o);
         Sink = new GameObject(Device.Runtime, SinkName).AddComponent<MessageSink>();
         Driver = new AppDriver(Device.Host);
         var cls = Device.Bridge.FindClass(WebViewPluginClass.JavaName);
@@ -33,6 +39,9 @@ internal sealed class WebViewRun : IDisposable
         Call("SetMargins", 0, Top, 0, Bottom);
         Device.Host.Step();
     }
+
+    /// <summary>A run whose page loads time out after <paramref name="loadTimeout"/> instead of the default.</summary>
+    public static WebViewRun WithLoadTimeout(TimeSpan loadTimeout, params string[] whiteHosts) => new(loadTimeout, null, null, whiteHosts);
 
     public DeviceFixture Device { get; }
 

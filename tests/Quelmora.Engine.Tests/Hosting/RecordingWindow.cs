@@ -5,7 +5,8 @@ namespace Quelmora.Engine.Tests.Hosting;
 
 /// <summary>
 /// A backend that "draws" (it records each frame it is handed), waits for nothing but records every wait asked
-/// for, and can report its picture lost, like a window that was uncovered.
+/// for, and can report its picture lost, like a window that was uncovered. Set <see cref="KeepsPresentedFrame"/> and
+/// it takes mended frames too, recording each one's places.
 /// </summary>
 internal sealed class RecordingWindow : IRenderBackend, IFramePacer, IInputInjector
 {
@@ -14,6 +15,16 @@ internal sealed class RecordingWindow : IRenderBackend, IFramePacer, IInputInjec
     public int Renders { get; private set; }
 
     public int Captures { get; private set; }
+
+    public bool KeepsPresentedFrame { get; set; }
+
+    /// <summary>Frames mended rather than drawn whole.</summary>
+    public int Mends { get; private set; }
+
+    /// <summary>The places the last mended frame drew, and the geometry it was handed.</summary>
+    public List<PixelRect> MendedPlaces { get; } = [];
+
+    public int MendedTriangles { get; private set; }
 
     public List<TimeSpan> Delays { get; } = [];
 
@@ -39,6 +50,19 @@ internal sealed class RecordingWindow : IRenderBackend, IFramePacer, IInputInjec
             return null;
         Captures++;
         return new PixelImage(1, 1, new byte[4]);
+    }
+
+    public List<Texture> Uploads { get; } = [];
+
+    public void Upload(Texture texture) => Uploads.Add(texture);
+
+    public PixelImage? RenderDamage(DrawList list, Color clear, IReadOnlyList<PixelRect> damage, bool capture)
+    {
+        Mends++;
+        MendedPlaces.Clear();
+        MendedPlaces.AddRange(damage);
+        MendedTriangles = list.Indices.Length / 3;
+        return Render(list, clear, capture);
     }
 
     public void Delay(TimeSpan duration) => Delays.Add(duration);

@@ -11,6 +11,24 @@ namespace Quelmora.Engine.Tests.Hosting;
 public sealed class RedrawTests
 {
     [Fact]
+    public void Textures_asked_ahead_reach_the_window_on_the_next_frame_although_the_still_screen_is_not_drawn_and_only_once()
+    {
+        using var scene = new RedrawScene();
+        using var page = new Texture(4, 4, new byte[64], "page");
+        using var gone = new Texture(4, 4, new byte[64], "gone");
+        scene.Runtime.Ui.UploadAhead(page);
+        scene.Runtime.Ui.UploadAhead(gone);
+        gone.Dispose();
+        int renders = scene.Window.Renders;
+
+        scene.Host.Step();
+        scene.Host.Step();
+
+        Assert.Equal(renders, scene.Window.Renders);
+        Assert.Equal([page], scene.Window.Uploads);
+    }
+
+    [Fact]
     public void A_still_screen_is_drawn_once_and_then_only_ticks()
     {
         using var scene = new RedrawScene();

@@ -48,4 +48,33 @@ public sealed class WindowHostPacingTests
         // A frame that did its work early waits out the rest of its slot; none waits longer than a slot.
         Assert.All(backend.Delays, d => Assert.True(d.TotalSeconds <= expected));
     }
+
+    // Records the elapsed time of each tick.
+    private sealed class DeltaRecorder : Component
+    {
+        public List<float> Deltas { get; } = [];
+
+        protected override void OnTick(float deltaTime) => Deltas.Add(deltaTime);
+    }
+
+    // A picture shown 50 ms before the first frame, one shown long before it, and none.
+    [Theory]
+    [InlineData(0.05, 0.05)]
+    [InlineData(5.0, 0.1)]
+    [InlineData(null, 0.0)]
+    public void The_first_frame_counts_its_elapsed_time_from_a_picture_shown_before_it_up_to_the_longest_frame_time(double? shownSecondsAgo, double atLeast)
+    {
+        using var host = new WindowHost(new RecordingPacer(), new RuntimeOptions { ErrorWriter = new StringWriter() });
+        var recorder = new GameObject(host.Runtime, "Recorder").AddComponent<DeltaRecorder>();
+        if (shownSecondsAgo is { } ago)
+            host.ShownSince(System.Diagnostics.Stopwatch.GetTimestamp() - (long)(ago * System.Diagnostics.Stopwatch.Frequency));
+
+        host.Run(stop: () => recorder.Deltas.Count > 0);
+
+        float first = recorder.Deltas[0];
+        Assert.True(first >= atLeast - 1e-4, $"first frame's elapsed time {first:0.0000} s");
+        Assert.True(first <= host.MaxDeltaTime, $"first frame's elapsed time {first:0.0000} s");
+        if (shownSecondsAgo == null)
+            Assert.True(first < 0.05, $"first frame's elapsed time {first:0.0000} s with nothing shown before it");
+    }
 }

@@ -239,6 +239,125 @@ public sealed class DropdownTests
         Assert.Equal("カード" + index, dropdown.Caption!.Text);
     }
 
+    private const string Bar = "DropdownList/Panel/ScrollBar";
+
+    // The thumb's top and length as fractions of the groove, from the laid-out pixels.
+    private static (float Top, float Length) ThumbSpan(UiFixture f)
+    {
+        f.Runtime.Ui.UpdateLayout();
+        var (trackTop, trackBottom) = PixelSpan(f.Driver.Find(Bar).Rect!);
+        var (thumbTop, thumbBottom) = PixelSpan(f.Driver.Find(Bar + "/Thumb").Rect!);
+        float track = trackBottom - trackTop;
+        return ((thumbTop - trackTop) / track, (thumbBottom - thumbTop) / track);
+
+        static (float Top, float Bottom) PixelSpan(RectTransform r)
+        {
+            var (_, top) = r.LocalToPixel.Apply(0, r.LaidOutRect.YMax);
+            var (_, bottom) = r.LocalToPixel.Apply(0, r.LaidOutRect.YMin);
+            return (top, bottom);
+        }
+    }
+
+    // Where the thumb belongs: its length is the part in view (never below the minimum), its travel the offset.
+    private static void AssertThumbShowsView(UiFixture f, ScrollRect scroll)
+    {
+        var bar = f.Driver.Get<DropdownScrollBar>(Bar);
+        float content = scroll.Content!.Height, view = scroll.Viewport!.Height;
+        float length = Math.Max(view / content, DropdownScrollBar.MinThumbHeight / bar.TrackHeight);
+        var (top, shown) = ThumbSpan(f);
+        Assert.Equal(length, shown, 0.01f);
+        Assert.Equal(scroll.Offset / scroll.MaxOffset * (1 - length), top, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(10_000)]
+    public void The_thumb_shows_the_place_and_size_of_the_part_in_view_as_the_wheel_and_keys_scroll(int count)
+    {
+        using var f = new UiFixture();
+        var dropdown = Make(f, count, new Vector2(0, 600));
+        f.Driver.Click("Cards");
+        f.Driver.Step();
+        var scroll = ListScroll(f);
+        Assert.Equal(0, ThumbSpan(f).Top, 0.001f);
+        AssertThumbShowsView(f, scroll);
+        int rowObjects = f.Driver.Find("DropdownList/Panel/Viewport/Content").Children.Count;
+
+        f.Driver.Wheel("DropdownList/Panel/Viewport", -3);
+        f.Driver.Step();
+        Assert.True(scroll.Offset > 0);
+        AssertThumbShowsView(f, scroll);
+
+        f.Driver.PressKey(Key.End);
+        f.Driver.Step();
+        var (top, length) = ThumbSpan(f);
+        Assert.Equal(1, top + length, 0.001f);
+
+        FieldFactory.Press(f, "Home PageDown PageDown");
+        f.Driver.Step();
+        Assert.True(ThumbSpan(f).Top > 0);
+        AssertThumbShowsView(f, scroll);
+        Assert.Equal(rowObjects, f.Driver.Find("DropdownList/Panel/Viewport/Content").Children.Count);
+        Assert.True(dropdown.IsOpen);
+    }
+
+    [Fact]
+    public void Dragging_the_thumb_scrolls_the_whole_list_and_the_keys_still_move_the_highlight()
+    {
+        using var f = new UiFixture();
+        var dropdown = Make(f, 10_000, new Vector2(0, 600));
+        f.Driver.Click("Cards");
+        f.Driver.Step();
+        var scroll = ListScroll(f);
+        var bar = f.Driver.Get<DropdownScrollBar>(Bar);
+        float travel = bar.TrackHeight - bar.ThumbHeight;
+
+        // Half the thumb's travel down: the middle of the list, and the rows show it.
+        f.Driver.Drag(Bar + "/Thumb", -travel / 2);
+        Assert.Equal(0.5f, scroll.Offset / scroll.MaxOffset, 0.01f);
+        AssertThumbShowsView(f, scroll);
+        var first = f.Driver.Get<DropdownList>("DropdownList").FirstShown;
+        Assert.InRange(first, 4_900, 5_100);
+        Assert.Equal("カード" + first, f.Driver.ReadText(Rows + "Item" + first + "/Text"));
+        Assert.True(dropdown.IsOpen);
+
+        // Past the end of the groove the list stops at its last option.
+        f.Driver.Drag(Bar + "/Thumb", -travel);
+        Assert.Equal(scroll.MaxOffset, scroll.Offset);
+        Assert.Equal(1, ThumbSpan(f).Top + ThumbSpan(f).Length, 0.001f);
+
+        // The keys still act on the highlighted option (0), which they bring back into view.
+        f.Driver.PressKey(Key.Down);
+        f.Driver.Step();
+        Assert.Equal(1, Highlighted(f)!.Index);
+        Assert.Equal(0, ThumbSpan(f).Top, 0.01f);
+
+        // A press on the groove below the thumb brings the thumb's middle there.
+        var at = f.Driver.CenterOf(f.Driver.Find(Bar));
+        var groove = f.Driver.Find(Bar).Rect!;
+        float pixelsPerUnit = f.Runtime.Ui.ScaleAt(groove.GameObject);
+        f.Driver.TapAt(at.X, at.Y + bar.TrackHeight * 0.25f * pixelsPerUnit);
+        f.Driver.Step();
+        var (top, length) = ThumbSpan(f);
+        Assert.Equal(0.75f, top + length / 2, 0.01f);
+        Assert.True(dropdown.IsOpen);
+        Assert.Equal(0, dropdown.Value);
+        Assert.Empty(f.Runtime.Errors);
+    }
+
+    [Fact]
+    public void A_list_that_fits_has_no_scroll_bar_and_its_rows_keep_the_whole_width()
+    {
+        using var f = new UiFixture();
+        Make(f, 4);
+        f.Driver.Click("Cards");
+        f.Driver.Step();
+        Assert.Null(f.Runtime.Find(Bar));
+        var panel = f.Driver.Find("DropdownList/Panel").Rect!;
+        var viewport = f.Driver.Find("DropdownList/Panel/Viewport").Rect!;
+        Assert.Equal(panel.Width - 16, viewport.Width, 0.5f);
+    }
+
     [Fact]
     public void Enter_chooses_the_highlighted_option_after_the_wheel_scrolled_its_row_away_and_Escape_keeps_the_value()
     {

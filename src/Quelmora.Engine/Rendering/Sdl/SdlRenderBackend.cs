@@ -22,6 +22,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     private readonly HashSet<Texture> _textures = [];
     private readonly List<GeometryCall> _calls = [];
     private int[] _rebased = new int[1024];
+    private SDL_FRect[] _fillRects = new SDL_FRect[16];
     private readonly X11WindowWatch? _x11;
     private readonly X11EventWait? _x11Wait;
     private readonly uint _wakeEvent;
@@ -29,11 +30,12 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     private bool _invalidated;
     private int _wakePending;
 
-    private SdlRenderBackend(SDL_Window* window, SDL_Renderer* renderer, bool vsync, X11WindowWatch? x11)
+    private SdlRenderBackend(SDL_Window* window, SDL_Renderer* renderer, bool vsync, bool keepsFrame, X11WindowWatch? x11)
     {
         _window = window;
         _renderer = renderer;
         VSyncActive = vsync;
+        KeepsPresentedFrame = keepsFrame;
         RendererName = SDL3.SDL_GetRendererName(renderer) ?? "unknown";
         // An event of our own that ends a wait for events when work is posted from another thread; 0 when none is left.
         _wakeEvent = SDL3.SDL_RegisterEvents(1);
@@ -138,10 +140,12 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             if (x11 is { Lost: true })
                 throw new WindowLostException();
 
+            // Before vsync is on, so the trial frames do not wait for the display.
+            bool keepsFrame = PresentKeepsFrame(renderer);
             bool vsync = SDL3.SDL_SetRenderVSync(renderer, options.VSync ? 1 : 0) && options.VSync;
             // Untextured geometry blends with the draw blend mode; vertex alpha carries the smooth edges.
             SDL3.SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-            var backend = new SdlRenderBackend(window, renderer, vsync, x11);
+            var backend = new SdlRenderBackend(window, renderer, vsync, keepsFrame, x11);
             wake = backend.Wake;
             return backend;
         }
@@ -217,6 +221,82 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
 
     /// <inheritdoc />
     public bool DrawsToTextures => true;
+
+    /// <inheritdoc />
+    public void Upload(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!texture.IsTarget && _x11 is not { Lost: true })
+            Prepare(texture);
+    }
+
+    /// <summary>
+    /// True when this window was seen to keep its picture across a present (a renderer that copies the frame to the
+    /// screen, such as software OpenGL on X11). SDL promises nothing here, so it is tried when the window opens.
+    /// </summary>
+    public bool KeepsPresentedFrame { get; }
+
+    /// <inheritdoc />
+    public PixelImage? RenderDamage(DrawList list, Color clear, IReadOnlyList<PixelRect> damage, bool capture)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(damage);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!KeepsPresentedFrame)
+            throw new InvalidOperationException("This window does not keep its picture across a present.");
+        // As in Render: nothing is drawn on a window lost from outside.
+        if (_x11 is { Lost: true })
+            return null;
+
+        foreach (var pass in list.Passes)
+            DrawPass(pass);
+
+        SDL3.SDL_SetRenderClipRect(_renderer, null);
+        if (damage.Count > 0)
+        {
+            // The places to mend start as a cleared frame would: the background colour, replacing what was there.
+            if (_fillRects.Length < damage.Count)
+                _fillRects = new SDL_FRect[Math.Max(damage.Count, _fillRects.Length * 2)];
+            for (int i = 0; i < damage.Count; i++)
+                _fillRects[i] = new SDL_FRect { x = damage[i].X, y = damage[i].Y, w = damage[i].Width, h = damage[i].Height };
+            SDL3.SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_NONE);
+            SDL3.SDL_SetRenderDrawColorFloat(_renderer, clear.R, clear.G, clear.B, clear.A);
+            fixed (SDL_FRect* rects = _fillRects)
+                SDL3.SDL_RenderFillRects(_renderer, rects, damage.Count);
+            SDL3.SDL_SetRenderDrawBlendMode(_renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+        }
+        DrawBatches(list);
+        SDL3.SDL_SetRenderClipRect(_renderer, null);
+
+        var shot = capture ? ReadPixels() : null;
+        SDL3.SDL_RenderPresent(_renderer);
+        return shot;
+    }
+
+    // Presents two frames of different colours (near black, as an opening window is) and reads each back after its
+    // present: only a window that keeps the presented picture gives back what it showed, both times.
+    private static bool PresentKeepsFrame(SDL_Renderer* renderer)
+    {
+        ReadOnlySpan<byte> shades = [6, 12];
+        foreach (byte shade in shades)
+        {
+            SDL3.SDL_SetRenderDrawColor(renderer, shade, 0, shade, 255);
+            SDL3.SDL_RenderClear(renderer);
+            if (!SDL3.SDL_RenderPresent(renderer))
+                return false;
+            var rect = new SDL_Rect { x = 0, y = 0, w = 1, h = 1 };
+            var surface = SDL3.SDL_RenderReadPixels(renderer, &rect);
+            if (surface == null)
+                return false;
+            byte r, g, b, a;
+            bool read = SDL3.SDL_ReadSurfacePixel(surface, 0, 0, &r, &g, &b, &a);
+            SDL3.SDL_DestroySurface(surface);
+            if (!read || r != shade || g != 0 || b != shade)
+                return false;
+        }
+        return true;
+    }
 
     // The pictures in target textures are gone: disposed, they are drawn again into new ones.
     private void DropTargets()

@@ -8,7 +8,8 @@ namespace Quelmora.Library.Frame.Alerts;
 /// <summary>
 /// The modal message window: a waiting panel, a notice with one button or a question with two, in a normal or a
 /// warning look. Opened by one static call; the opener either polls <see cref="GetState"/> and closes it, or sets
-/// <see cref="autoClose"/> and forgets it. <see cref="ExistsWindow"/> is true while any window exists.
+/// <see cref="autoClose"/> and forgets it. <see cref="ExistsWindow"/> is true while any window exists. While the
+/// keyboard is in use the window's yes/OK button takes the selection; closing gives it back to the control that had it.
 /// </summary>
 public sealed partial class AlertWindow : Component
 {
@@ -29,6 +30,7 @@ public sealed partial class AlertWindow : Component
     private State _state = State.None;
     // The run whose counter holds this window, until it is uncounted.
     private AppRun? _countedIn;
+    private AlertFocus? _focus;
 
     /// <summary>When true the window closes itself after either button has been handled.</summary>
     public bool autoClose { get; set; }
@@ -38,6 +40,9 @@ public sealed partial class AlertWindow : Component
 
     /// <summary>Runs when the no button is pressed, before the state changes.</summary>
     public Action? noAction { get; set; }
+
+    /// <summary>The control that had the selection before this window opened (before the first, for a window opened from another).</summary>
+    internal Selectable? FocusBefore => _focus?.Before;
 
     /// <summary>The number of windows that exist now.</summary>
     internal static int WindowCount => AppRun.Current.AlertWindowCounter;
@@ -64,6 +69,7 @@ public sealed partial class AlertWindow : Component
         window.buttonNo?.OnClick.Add(window.onCancel);
         window._countedIn = run;
         run.AlertWindowCounter++;
+        window._focus = AlertFocus.Take(runtime.Ui, window.buttonYes);
         return window;
     }
 
@@ -111,15 +117,27 @@ public sealed partial class AlertWindow : Component
             Close();
     }
 
-    /// <summary>Uncounts and destroys the window.</summary>
+    /// <summary>Uncounts and destroys the window; the selection goes back to the control that had it before.</summary>
     public void Close()
     {
         Uncount();
+        GiveFocusBack();
         GameObject.Destroy();
     }
 
     // A window discarded with its scene is uncounted too, so the counter always equals the windows that exist.
-    protected override void OnDestroyed() => Uncount();
+    protected override void OnDestroyed()
+    {
+        Uncount();
+        GiveFocusBack();
+    }
+
+    private void GiveFocusBack()
+    {
+        var focus = _focus;
+        _focus = null;
+        focus?.GiveBack(Runtime.Ui, GameObject);
+    }
 
     private void Uncount()
     {

@@ -18,8 +18,10 @@ public static class FirstBootScene
 
     public static void Build(Runtime runtime)
     {
-        // Rasterised on the preparer's worker and placed a slice per frame while this scene shows its second or so.
-        Scenes.GlyphPlan.QueueNextScreens(runtime, new GameObject(runtime, "GlyphWarmer").AddComponent<Scenes.GlyphWarmer>());
+        // Rasterised on the preparer's worker and placed a slice per frame while this scene shows its second or so;
+        // planned once this scene's first frame is on screen, which waits for nothing of it.
+        var warmer = new GameObject(runtime, "GlyphWarmer").AddComponent<Scenes.GlyphWarmer>();
+        runtime.MainThread.Post(() => Scenes.GlyphPlan.QueueNextScreens(runtime, warmer));
         new GameObject(runtime, "Launcher").AddComponent<Launcher>();
 
         var top = new GameObject(runtime, "ManagerTop");

@@ -4,6 +4,7 @@ using Quelmora.Library.Account.Config;
 using Quelmora.Library.Frame;
 using Quelmora.Library.Scenes;
 using Quelmora.Library.Ui;
+using Quelmora.Library.Ui.Art;
 
 namespace Quelmora.Library.ListView.Pictures;
 
@@ -24,8 +25,11 @@ public sealed partial class ImageLoader : ManagerBase
     /// <summary>Pixels turned into textures per frame at most (one bigger picture always passes alone).</summary>
     public const long PixelsPerFrame = 2L * 1024 * 1024;
 
-    private Texture _preloadTexture = null!;
-    private Texture _errorIconTexture = null!;
+    // Each picture is made when first shown: the boot scene binds them while they are still being drawn on the pool.
+    private Func<Texture> _preloadSource = null!;
+    private Func<Texture> _errorIconSource = null!;
+    private Texture? _preload;
+    private Texture? _errorIcon;
     private bool _bound;
     private readonly Dictionary<string, LoadRequest> _loadRequest = new(StringComparer.Ordinal);
 
@@ -44,16 +48,26 @@ public sealed partial class ImageLoader : ManagerBase
     /// <summary>Names the waiting and error pictures; called once by the scene's builder. The loader owns both.</summary>
     public void Bind(Texture preloadTexture, Texture errorIconTexture)
     {
-        SceneBinding.RequireFirstBind(this, _bound);
         ArgumentNullException.ThrowIfNull(preloadTexture);
         ArgumentNullException.ThrowIfNull(errorIconTexture);
-        _preloadTexture = preloadTexture;
-        _errorIconTexture = errorIconTexture;
+        BindSources(() => preloadTexture, () => errorIconTexture);
+    }
+
+    /// <summary>Binds the loader's own waiting and error pictures, drawn on the pool meanwhile so the boot scene does not wait for them.</summary>
+    public void BindDefaultPictures() =>
+        BindSources(PreparedPicture.Ahead(PictureArt.Waiting, PictureArt.WaitingName), PreparedPicture.Ahead(PictureArt.Error, PictureArt.ErrorName));
+
+    private void BindSources(Func<Texture> preload, Func<Texture> errorIcon)
+    {
+        SceneBinding.RequireFirstBind(this, _bound);
+        _preloadSource = preload;
+        _errorIconSource = errorIcon;
         _bound = true;
     }
 
-    /// <summary>Binds the loader's own waiting and error pictures.</summary>
-    public void BindDefaultPictures() => Bind(PictureArt.Waiting(), PictureArt.Error());
+    private Texture PreloadTexture => _preload ??= _preloadSource();
+
+    private Texture ErrorIconTexture => _errorIcon ??= _errorIconSource();
 
     /// <summary>Starts loading <paramref name="url"/> unless it has an entry already; always true.</summary>
     public bool Request(string url)
@@ -75,9 +89,9 @@ public sealed partial class ImageLoader : ManagerBase
     public Texture GetTexture(string? url)
     {
         if (!LoadedTexture(url))
-            return _preloadTexture;
+            return PreloadTexture;
         var entry = _loadRequest[url!];
-        return entry.Picture ?? _errorIconTexture;
+        return entry.Picture ?? ErrorIconTexture;
     }
 
     /// <summary>
@@ -88,7 +102,7 @@ public sealed partial class ImageLoader : ManagerBase
     {
         ArgumentNullException.ThrowIfNull(image);
         var shown = image.Texture;
-        if ((shown == null || shown == _preloadTexture) && LoadedTexture(url))
+        if ((shown == null || shown == _preload) && LoadedTexture(url))
             image.Texture = GetTexture(url);
     }
 
@@ -96,7 +110,7 @@ public sealed partial class ImageLoader : ManagerBase
     public void SetPreloadTexture(Image image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        image.Texture = _preloadTexture;
+        image.Texture = PreloadTexture;
     }
 
     /// <summary>The entry of <paramref name="url"/>, or null.</summary>
@@ -146,8 +160,8 @@ public sealed partial class ImageLoader : ManagerBase
         _running.Clear();
         foreach (var entry in _loadRequest.Values)
             entry.Picture?.Dispose();
-        _preloadTexture?.Dispose();
-        _errorIconTexture?.Dispose();
+        _preload?.Dispose();
+        _errorIcon?.Dispose();
         var run = AppRun.Current;
         if (run.ImageLoader == this)
             run.ImageLoader = null;

@@ -14,16 +14,20 @@ internal static class PictureArt
     private const float C = Size / 2f;
 
     /// <summary>Shown while a picture loads.</summary>
-    public static Texture Waiting()
+    public const string WaitingName = "ImageLoader.preload";
+
+    public const string ErrorName = "ImageLoader.error";
+
+    public static ArtCanvas Waiting()
     {
         var canvas = new ArtCanvas(Size, Size);
         canvas.Fill(new BoxShape(0, 0, Size, Size, 18), Color.FromHex("#e4e1d8"), Color.FromHex("#d3cfc3"));
         PictureSign(canvas, Color.FromHex("#b9b4a6"));
-        return canvas.ToTexture("ImageLoader.preload");
+        return canvas;
     }
 
     /// <summary>Shown for a picture whose download failed.</summary>
-    public static Texture Error()
+    public static ArtCanvas Error()
     {
         var canvas = new ArtCanvas(Size, Size);
         canvas.Fill(new BoxShape(0, 0, Size, Size, 18), Color.FromHex("#d9d4cc"), Color.FromHex("#c6bfb4"));
@@ -31,7 +35,7 @@ internal static class PictureArt
         PictureSign(canvas, sign);
         canvas.Fill(new SegmentShape(30, 98, 98, 30, 9), Color.FromHex("#d9d4cc"));
         canvas.Fill(new SegmentShape(30, 98, 98, 30, 5), Color.FromHex("#b5473f"));
-        return canvas.ToTexture("ImageLoader.error");
+        return canvas;
     }
 
     // A framed landscape: a sun and a hill inside a rounded frame.

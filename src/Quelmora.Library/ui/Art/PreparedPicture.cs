@@ -24,18 +24,32 @@ internal static class PreparedPicture
             resources.AddPicture(name, () => draw().ToTexture(name));
             return Task.CompletedTask;
         }
+        var (prepared, make) = Start(draw, name);
+        resources.AddPicture(name, make);
+        return prepared;
+    }
+
+    /// <summary>Starts drawing <paramref name="draw"/>'s picture on the pool; the returned maker takes it, or draws it on the spot before it is done.</summary>
+    public static Func<Texture> Ahead(Func<ArtCanvas> draw, string name)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        ArgumentNullException.ThrowIfNull(name);
+        return Start(draw, name).Make;
+    }
+
+    private static (Task Prepared, Func<Texture> Make) Start(Func<ArtCanvas> draw, string name)
+    {
         var prepared = Task.Run(() =>
         {
             var canvas = draw();
             return (canvas.Width, canvas.Height, Rgba: canvas.ToRgba());
         });
-        resources.AddPicture(name, () =>
+        return (prepared, () =>
         {
             if (!prepared.IsCompletedSuccessfully)
                 return draw().ToTexture(name);
             var (width, height, rgba) = prepared.GetAwaiter().GetResult();
             return new Texture(width, height, rgba, name);
         });
-        return prepared;
     }
 }

@@ -275,6 +275,47 @@ public sealed class TarvoIDLoginTests
         Assert.Equal([new("id", "member01x"), new("p", "pa&ss")], site.RequestsTo(MemberSiteStub.LoginPath)[0].Form());
     }
 
+    // Submitted from the login button (two tabs on from the password) or by Enter in the password field: the warning
+    // takes Enter, and the control that sent the login has the focus again for another try.
+    [Theory]
+    [InlineData(2, MemberFormRun.LoginButton)]
+    [InlineData(0, MemberFormRun.PasswordField)]
+    public async Task A_failed_login_answered_with_Enter_gives_the_focus_back_to_the_control_that_sent_it(int tabs, string sender)
+    {
+        await using var site = new MemberSiteStub();
+        site.Reply(MemberSiteStub.LoginPath, "{\"status\":\"OK\",\"rslt\":1}");
+        using var run = new MemberFormRun(site.Settings);
+        run.Open(MainContentsID.Login);
+        var driver = run.Game.Driver;
+        var ui = run.Game.Runtime.Ui;
+        driver.Click(MemberFormRun.IdField);
+        driver.TypeKeys("member01");
+        driver.PressKey(Key.Tab);
+        driver.TypeKeys("secret");
+        for (int i = 0; i < tabs; i++)
+            driver.PressKey(Key.Tab);
+        run.Game.Host.Step();
+        var control = driver.Find(sender);
+        Assert.Same(control, ui.Selected?.GameObject);
+
+        for (int attempt = 1; attempt <= 2; attempt++)
+        {
+            driver.PressKey(Key.Enter);
+            Assert.Equal(Failed, await run.WarningAsync());
+            Assert.Equal("ButtonOK", ui.Selected?.GameObject.Name);
+            driver.PressKey(Key.Enter);
+            run.Game.Host.Step(2);
+
+            Assert.Null(run.Warning);
+            Assert.Same(control, ui.Selected?.GameObject);
+            Assert.True(ui.KeyboardFocusVisible);
+            Assert.Equal(attempt, site.RequestsTo(MemberSiteStub.LoginPath).Count);
+            await run.UntilAsync(() => run.Login.CurrentState == TarvoIDLogin.State.WaitInput, "the login screen ready again");
+            Assert.Same(control, ui.Selected?.GameObject);
+        }
+        Assert.Equal("secret", run.FieldText(MemberFormRun.PasswordField));
+    }
+
     [Fact]
     public async Task The_password_is_masked_until_the_toggle_shows_it_and_masked_again_on_the_next_showing()
     {

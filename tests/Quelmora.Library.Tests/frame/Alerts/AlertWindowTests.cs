@@ -129,6 +129,53 @@ public sealed class AlertWindowTests : IDisposable
         Assert.Equal(0, clicks);
     }
 
+    // With the keyboard in use the window's button takes the selection (Enter answers the window, not the control
+    // below); answered either way, the control that had the selection gets it back, its ring shown after a key.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_gives_the_selection_back_to_the_control_that_had_it(bool byKeyboard)
+    {
+        var below = _app.Get<Button>("TitleCanvas/GuestStartButton");
+        _host.Runtime.Ui.SetSelected(below, viaKeyboard: byKeyboard);
+        var window = Open(WindowType.Warning_Btn1);
+        window.autoClose = true;
+        var ok = SearchChild(window.GameObject, "ButtonOK")!.GetRequiredComponent<Button>();
+        _host.Step();
+        Assert.Same(byKeyboard ? ok : below, _host.Runtime.Ui.Selected);
+
+        if (byKeyboard)
+            _app.PressKey(Key.Enter);
+        else
+            _app.Click(ok.GameObject.Path);
+        _host.Step();
+
+        Assert.False(ExistsWindow());
+        Assert.Same(below, _host.Runtime.Ui.Selected);
+        Assert.Equal(byKeyboard, _host.Runtime.Ui.KeyboardFocusVisible);
+    }
+
+    [Fact]
+    public void A_window_opened_from_another_gives_the_selection_back_to_the_control_below_both()
+    {
+        var below = _app.Get<Button>("TitleCanvas/GuestStartButton");
+        _host.Runtime.Ui.SetSelected(below, viaKeyboard: true);
+        var first = Open(WindowType.Normal_Btn2);
+        first.autoClose = true;
+        first.yesAction = () => Open(WindowType.Warning_Btn1).autoClose = true;
+        _host.Step();
+
+        _app.PressKey(Key.Enter);
+        _host.Step();
+        var second = _host.Runtime.Find("InfoWindowWarning2_Template")!;
+        Assert.Same(SearchChild(second, "ButtonOK")!.GetRequiredComponent<Button>(), _host.Runtime.Ui.Selected);
+        _app.PressKey(Key.Enter);
+        _host.Step();
+
+        Assert.False(ExistsWindow());
+        Assert.Same(below, _host.Runtime.Ui.Selected);
+    }
+
     [Fact]
     public void Closing_twice_or_destroying_with_the_scene_never_counts_below_the_windows_that_exist()
     {
