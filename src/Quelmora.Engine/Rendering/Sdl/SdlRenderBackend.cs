@@ -121,7 +121,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
                 throw new InvalidOperationException($"SDL could not open a window: {SDL3.SDL_GetError()}");
             // Watched before the renderer is made: the window can be ended from outside from the moment it exists,
             // and a display lost while the renderer is made would otherwise take Xlib's exit with status 1.
-            // The window's own destruction counts once the renderer is there (Arm).
+            // The window's own destruction counts once the renderer is there and tried (Arm).
             Action? wake = null;
             x11 = X11WindowWatch.Start(window, () => wake?.Invoke());
 
@@ -136,15 +136,16 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
                         $"SDL could not create a renderer: {firstError}; software renderer: {SDL3.SDL_GetError()}");
                 }
             }
-            x11?.Arm();
-            if (x11 is { Lost: true })
-                throw new WindowLostException();
 
             // Before vsync is on, so the trial frames do not wait for the display.
             bool keepsFrame = PresentKeepsFrame(renderer);
             bool vsync = SDL3.SDL_SetRenderVSync(renderer, options.VSync ? 1 : 0) && options.VSync;
             // Untextured geometry blends with the draw blend mode; vertex alpha carries the smooth edges.
             SDL3.SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            // Only now, after the trial frames too, is a loss left to the frame loop to quit on.
+            x11?.Arm();
+            if (x11 is { Lost: true })
+                throw new WindowLostException();
             var backend = new SdlRenderBackend(window, renderer, vsync, keepsFrame, x11);
             wake = backend.Wake;
             return backend;
