@@ -38,6 +38,11 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or S
     ServerStartReport.Write(Console.Error, ex);
     return 1;
 }
+catch (WindowLostException)
+{
+    // Closed from outside while it opened: as if the close button had been pressed at once. Nothing was loaded yet.
+    return 0;
+}
 catch (InvalidOperationException ex) when (ex.Source == typeof(SdlRenderBackend).Assembly.GetName().Name)
 {
     // No display, or no usable renderer: say so plainly instead of a stack trace.

@@ -120,12 +120,17 @@ internal sealed class AppProcess : IDisposable
 
     /// <summary>As <see cref="Start"/>, with the environment variables <paramref name="unset"/> removed.</summary>
     public static AppProcess StartWithout(IReadOnlyList<string> unset, string dataFolder, params string[] extra) =>
-        Launch(unset, dataFolder, ["--store-port=0", "--member-host=localhost:0", .. extra]);
+        Launch(unset, new Dictionary<string, string>(), dataFolder, ["--store-port=0", "--member-host=localhost:0", .. extra]);
+
+    /// <summary>As <see cref="Start"/>, on the X display <paramref name="display"/> (":N") instead of the tests' own.</summary>
+    public static AppProcess StartOn(string display, string dataFolder, params string[] extra) =>
+        Launch([], new Dictionary<string, string> { ["DISPLAY"] = display }, dataFolder, ["--store-port=0", "--member-host=localhost:0", .. extra]);
 
     /// <summary>As <see cref="Start"/>, leaving the servers' ports to their defaults, as a player's start does.</summary>
-    public static AppProcess StartOnUsualPorts(string dataFolder, params string[] extra) => Launch([], dataFolder, extra);
+    public static AppProcess StartOnUsualPorts(string dataFolder, params string[] extra) =>
+        Launch([], new Dictionary<string, string>(), dataFolder, extra);
 
-    private static AppProcess Launch(IReadOnlyList<string> unset, string dataFolder, string[] extra)
+    private static AppProcess Launch(IReadOnlyList<string> unset, IReadOnlyDictionary<string, string> set, string dataFolder, string[] extra)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Quelmora.Desktop.dll");
         Assert.True(File.Exists(dll), "the application was not built beside the tests: " + dll);
@@ -139,6 +144,8 @@ internal sealed class AppProcess : IDisposable
         };
         foreach (string name in unset)
             start.ArgumentList.Add("--unset=" + name);
+        foreach (var (name, value) in set)
+            start.Environment[name] = value;
         foreach (string a in (string[])["--default-signal=INT,TERM", DotnetHost(), dll,
                      "--data-folder=" + dataFolder, "--storage-root=" + Path.Combine(dataFolder, "storage"), "--audio=false",
                      "--report-scenes=true", .. extra])

@@ -39,6 +39,18 @@ public sealed class ProcessFactAttribute : FactAttribute
         }
     }
 
+    /// <summary>True skips the test, with a reason, when Xvfb (for a display server of the test's own) is not on the PATH.</summary>
+    public bool RequiresXvfb
+    {
+        get;
+        set
+        {
+            field = value;
+            if (value && Skip == null && !InCi && !AppProcess.OnPath("Xvfb"))
+                Skip = "Xvfb is not on the PATH.";
+        }
+    }
+
     /// <summary>True skips the test, with a reason, when no Chromium-family browser is installed.</summary>
     public bool RequiresBrowser
     {

@@ -24,12 +24,13 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     private int[] _rebased = new int[1024];
     private SDL_FRect[] _fillRects = new SDL_FRect[16];
     private readonly X11WindowWatch? _x11;
+    private readonly X11EventWait? _x11Wait;
     private readonly uint _wakeEvent;
     private volatile bool _disposed;
     private bool _invalidated;
     private int _wakePending;
 
-    private SdlRenderBackend(SDL_Window* window, SDL_Renderer* renderer, bool vsync, bool keepsFrame)
+    private SdlRenderBackend(SDL_Window* window, SDL_Renderer* renderer, bool vsync, bool keepsFrame, X11WindowWatch? x11)
     {
         _window = window;
         _renderer = renderer;
@@ -38,7 +39,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         RendererName = SDL3.SDL_GetRendererName(renderer) ?? "unknown";
         // An event of our own that ends a wait for events when work is posted from another thread; 0 when none is left.
         _wakeEvent = SDL3.SDL_RegisterEvents(1);
-        _x11 = X11WindowWatch.Start(window, Wake);
+        _x11 = x11;
+        _x11Wait = _x11 == null ? null : X11EventWait.Create(_x11.ConnectionNumber);
     }
 
     /// <summary>The SDL render driver in use, e.g. "opengl" or "software".</summary>
@@ -78,7 +80,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
 
     /// <summary>
     /// Opens the window and its renderer: SDL's default render driver first, the software renderer
-    /// when that fails. Throws <see cref="InvalidOperationException"/> with SDL's reason when neither works.
+    /// when that fails. Throws <see cref="InvalidOperationException"/> with SDL's reason when neither works, and
+    /// <see cref="WindowLostException"/> when the window was ended from outside before it had opened.
     /// </summary>
     public static SdlRenderBackend Create(SdlWindowOptions options)
     {
@@ -105,6 +108,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
 
         SDL_Window* window = null;
         SDL_Renderer* renderer = null;
+        X11WindowWatch? x11 = null;
         try
         {
             var flags = SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
@@ -115,13 +119,18 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             window = SDL3.SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
             if (window == null)
                 throw new InvalidOperationException($"SDL could not open a window: {SDL3.SDL_GetError()}");
+            // Watched before the renderer is made: the window can be ended from outside from the moment it exists,
+            // and a display lost while the renderer is made would otherwise take Xlib's exit with status 1.
+            // The window's own destruction counts once the renderer is there and tried (Arm).
+            Action? wake = null;
+            x11 = X11WindowWatch.Start(window, () => wake?.Invoke());
 
             renderer = SDL3.SDL_CreateRenderer(window, (byte*)null);
-            if (renderer == null)
+            if (renderer == null && x11 is not { Lost: true })
             {
                 string? firstError = SDL3.SDL_GetError();
                 renderer = SDL3.SDL_CreateRenderer(window, "software");
-                if (renderer == null)
+                if (renderer == null && x11 is not { Lost: true })
                 {
                     throw new InvalidOperationException(
                         $"SDL could not create a renderer: {firstError}; software renderer: {SDL3.SDL_GetError()}");
@@ -133,10 +142,20 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
             bool vsync = SDL3.SDL_SetRenderVSync(renderer, options.VSync ? 1 : 0) && options.VSync;
             // Untextured geometry blends with the draw blend mode; vertex alpha carries the smooth edges.
             SDL3.SDL_SetRenderDrawBlendMode(renderer, SDL_BlendMode.SDL_BLENDMODE_BLEND);
-            return new SdlRenderBackend(window, renderer, vsync, keepsFrame);
+            // Only now, after the trial frames too, is a loss left to the frame loop to quit on.
+            x11?.Arm();
+            if (x11 is { Lost: true })
+                throw new WindowLostException();
+            var backend = new SdlRenderBackend(window, renderer, vsync, keepsFrame, x11);
+            wake = backend.Wake;
+            return backend;
         }
         catch
         {
+            // Once the window is gone from outside, tearing down would only raise X errors; the watch stays to quiet them.
+            if (x11 is { Lost: true })
+                throw;
+            x11?.Dispose();
             if (renderer != null)
                 SDL3.SDL_DestroyRenderer(renderer);
             if (window != null)
@@ -153,7 +172,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         ObjectDisposedException.ThrowIf(_disposed, this);
         int start = sink.Count;
         // From here on a wake pushes a new event: one posted during this poll still ends the next wait.
-        Volatile.Write(ref _wakePending, 0);
+        if (Interlocked.Exchange(ref _wakePending, 0) == 1)
+            _x11Wait?.Drain();
         var (scaleX, scaleY) = PointerScale();
         SDL_Event e;
         while (SDL3.SDL_PollEvent(&e))
@@ -182,6 +202,9 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     {
         ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        // Nothing is left to draw on, and the renderer's calls on a dead connection are not all safe to make.
+        if (_x11 is { Lost: true })
+            return null;
 
         foreach (var pass in list.Passes)
             DrawPass(pass);
@@ -205,7 +228,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     {
         ArgumentNullException.ThrowIfNull(texture);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!texture.IsTarget)
+        if (!texture.IsTarget && _x11 is not { Lost: true })
             Prepare(texture);
     }
 
@@ -223,6 +246,9 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!KeepsPresentedFrame)
             throw new InvalidOperationException("This window does not keep its picture across a present.");
+        // As in Render: nothing is drawn on a window lost from outside.
+        if (_x11 is { Lost: true })
+            return null;
 
         foreach (var pass in list.Passes)
             DrawPass(pass);
@@ -306,7 +332,8 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         ArgumentNullException.ThrowIfNull(texture);
         if (_disposed || texture.Owner != this)
             return;
-        if (_textures.Remove(texture) && texture.Native != 0)
+        // With the window gone from outside, the renderer's calls are not made any more (see Render): the texture is only forgotten.
+        if (_textures.Remove(texture) && texture.Native != 0 && _x11 is not { Lost: true })
             SDL3.SDL_DestroyTexture((SDL_Texture*)texture.Native);
         texture.Native = 0;
         texture.Owner = null;
@@ -408,8 +435,13 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         ObjectDisposedException.ThrowIf(_disposed, this);
         // Rounded up: a wait that ended early would only spin until the timer comes due.
         int ms = (int)Math.Min(int.MaxValue, Math.Ceiling(timeout.TotalMilliseconds));
-        if (ms <= 0)
+        if (ms <= 0 || _x11 is { Lost: true })
             return;
+        if (_x11Wait != null)
+        {
+            _x11Wait.Wait(ms);
+            return;
+        }
         // Waits without taking the event: the next poll reads it.
         SDL3.SDL_WaitEventTimeout(null, ms);
     }
@@ -418,7 +450,14 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
     public void Wake()
     {
         // One wake event in the queue at a time: a thread posting often must not crowd out input.
-        if (_disposed || _wakeEvent == 0 || Interlocked.Exchange(ref _wakePending, 1) == 1)
+        if (_disposed || Interlocked.Exchange(ref _wakePending, 1) == 1)
+            return;
+        if (_x11Wait != null)
+        {
+            _x11Wait.Wake();
+            return;
+        }
+        if (_wakeEvent == 0)
             return;
         var e = new SDL_Event();
         e.type = _wakeEvent;
@@ -442,6 +481,7 @@ public sealed unsafe class SdlRenderBackend : IRenderBackend, ITextureOwner, IFr
         // With the window destroyed from outside or the display gone, tearing down would only raise X errors
         // (which SDL may route to Xlib's exiting handler); the process ends soon after anyway.
         bool gone = _x11 is { Lost: true };
+        _x11Wait?.Dispose();
         foreach (var texture in _textures)
         {
             if (!gone)

@@ -19,7 +19,10 @@ internal sealed unsafe class X11WindowWatch : IDisposable
 
     private readonly nint _libX11;
     private readonly nint _display;
-    private readonly ulong _window;
+    private readonly SDL_Window* _window;
+    private readonly delegate* unmanaged[Cdecl]<nint, ulong, byte*, int> _getWindowAttributes;
+    // The X window whose destruction is a loss; 0 until Arm.
+    private ulong _watched;
     private readonly nint _previousErrorHandler;
     private readonly delegate* unmanaged[Cdecl]<nint, nint> _setErrorHandler;
     private readonly delegate* unmanaged[Cdecl]<nint, nint, nint, void> _setIoExitHandler;
@@ -27,17 +30,20 @@ internal sealed unsafe class X11WindowWatch : IDisposable
     private readonly nint _previousIoErrorHandler;
     private readonly Action _onLost;
     private GCHandle _self;
+    private bool _armed;
     private bool _disposed;
 
-    private X11WindowWatch(nint libX11, nint display, ulong window, Action onLost)
+    private X11WindowWatch(nint libX11, nint display, SDL_Window* window, Action onLost)
     {
         _onLost = onLost;
         _libX11 = libX11;
         _display = display;
         _window = window;
+        ConnectionNumber = ((delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(libX11, "XConnectionNumber"))(display);
+        _getWindowAttributes = (delegate* unmanaged[Cdecl]<nint, ulong, byte*, int>)NativeLibrary.GetExport(libX11, "XGetWindowAttributes");
         _self = GCHandle.Alloc(this);
         _setErrorHandler = (delegate* unmanaged[Cdecl]<nint, nint>)NativeLibrary.GetExport(libX11, "XSetErrorHandler");
-        delegate* unmanaged[Cdecl]<nint, nint, int> onError = &OnError;
+        delegate* unmanaged[Cdecl]<nint, nint, int> onError = &OnErrorWhileOpening;
         _previousErrorHandler = _setErrorHandler((nint)onError);
         // XSetIOErrorExitHandler came with libX11 1.7; older ones keep their exit on a lost connection. Xlib's own
         // I/O error handler may end the process itself, so it is replaced too.
@@ -54,6 +60,9 @@ internal sealed unsafe class X11WindowWatch : IDisposable
         SDL3.SDL_SetX11EventHook(onEvent, GCHandle.ToIntPtr(_self));
     }
 
+    /// <summary>The socket of the window's display connection, readable when events arrive.</summary>
+    public int ConnectionNumber { get; }
+
     /// <summary>True once the window was destroyed from outside or the display connection was lost.</summary>
     public bool Lost { get; private set; }
 
@@ -61,8 +70,9 @@ internal sealed unsafe class X11WindowWatch : IDisposable
     public bool DisplayLost { get; private set; }
 
     /// <summary>
-    /// Starts watching <paramref name="window"/> when SDL drives it through X11; null otherwise. <paramref name="onLost"/>
-    /// runs once, inside SDL's event pump, when the window is lost (to end a wait for events).
+    /// Starts watching <paramref name="window"/> when SDL drives it through X11; null otherwise. From here a lost display
+    /// connection counts; the window's destruction from <see cref="Arm"/> on. <paramref name="onLost"/> runs once,
+    /// inside SDL's event pump, when the window is lost (to end a wait for events).
     /// </summary>
     public static X11WindowWatch? Start(SDL_Window* window, Action onLost)
     {
@@ -73,7 +83,7 @@ internal sealed unsafe class X11WindowWatch : IDisposable
         long xWindow = SDL3.SDL_GetNumberProperty(props, SDL3.SDL_PROP_WINDOW_X11_WINDOW_NUMBER, 0);
         if (display == 0 || xWindow == 0 || !NativeLibrary.TryLoad(Library, out nint libX11))
             return null;
-        return new X11WindowWatch(libX11, display, (ulong)xWindow, onLost);
+        return new X11WindowWatch(libX11, display, window, onLost);
     }
 
     public void Dispose()
@@ -98,7 +108,7 @@ internal sealed unsafe class X11WindowWatch : IDisposable
     {
         // XDestroyWindowEvent: int type; unsigned long serial; Bool send_event; Display* display; Window event, window.
         if (Marshal.ReadInt32(xevent) == DestroyNotify && GCHandle.FromIntPtr(userdata).Target is X11WindowWatch watch
-            && (ulong)Marshal.ReadInt64(xevent, 5 * sizeof(long)) == watch._window)
+            && watch._watched != 0 && (ulong)Marshal.ReadInt64(xevent, 5 * sizeof(long)) == watch._watched)
         {
             watch.MarkLost(display: false);
         }
@@ -121,6 +131,24 @@ internal sealed unsafe class X11WindowWatch : IDisposable
         return 0;
     }
 
+    // While the window opens, SDL goes on making the renderer after a failed request and crashes on what it got back
+    // (a null visual, a window that is gone): a window destroyed from outside then ends the process at once, as
+    // closing it would (nothing is loaded yet), instead of Xlib's exit with status 1 or a crash.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnErrorWhileOpening(nint display, nint errorEvent)
+    {
+        byte code = Marshal.ReadByte(errorEvent, 4 * sizeof(long));
+        if (code is BadWindow or BadDrawable)
+            EndWhileOpening();
+        byte request = Marshal.ReadByte(errorEvent, (4 * sizeof(long)) + 1);
+        byte minor = Marshal.ReadByte(errorEvent, (4 * sizeof(long)) + 2);
+        long resource = Marshal.ReadInt64(errorEvent, 2 * sizeof(long));
+        Console.Error.WriteLine($"X error {code} on request {request}.{minor} (resource 0x{resource:x}); going on.");
+        return 0;
+    }
+
+    private static void EndWhileOpening() => Environment.Exit(0);
+
     // The display connection broke (the X server ended, or killed this client); the exit handler below takes it from here.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnIoError(nint display) => 0;
@@ -129,8 +157,32 @@ internal sealed unsafe class X11WindowWatch : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnConnectionLost(nint display, nint userdata)
     {
-        if (GCHandle.FromIntPtr(userdata).Target is X11WindowWatch watch)
-            watch.MarkLost(display: true);
+        if (GCHandle.FromIntPtr(userdata).Target is not X11WindowWatch watch)
+            return;
+        // Lost while the window opens: the renderer being made cannot be left safely (see OnErrorWhileOpening).
+        if (!watch._armed)
+            EndWhileOpening();
+        watch.MarkLost(display: true);
+    }
+
+    /// <summary>
+    /// Starts counting the window's destruction as a loss, once its renderer is made: SDL may make a new X window in
+    /// place of the first for the renderer's visual, and destroys the first itself. A window already destroyed from
+    /// outside by then is lost at once. Before this, a window destroyed from outside or a lost display connection
+    /// ends the process with status 0 (see <see cref="OnErrorWhileOpening"/>).
+    /// </summary>
+    public void Arm()
+    {
+        if (_armed || Lost)
+            return;
+        _armed = true;
+        delegate* unmanaged[Cdecl]<nint, nint, int> onError = &OnError;
+        _setErrorHandler((nint)onError);
+        _watched = (ulong)SDL3.SDL_GetNumberProperty(SDL3.SDL_GetWindowProperties(_window), SDL3.SDL_PROP_WINDOW_X11_WINDOW_NUMBER, 0);
+        // XWindowAttributes is 136 bytes on 64-bit systems; the call fails (BadWindow, quieted below) for a window that is gone.
+        byte* attributes = stackalloc byte[256];
+        if (_watched == 0 || _getWindowAttributes(_display, _watched, attributes) == 0)
+            MarkLost(display: false);
     }
 
     private void MarkLost(bool display)
