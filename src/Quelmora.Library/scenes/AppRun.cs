@@ -1,4 +1,5 @@
 using Quelmora.Engine.Core;
+using Quelmora.Engine.Rendering;
 using Quelmora.Library.Account.Config;
 using Quelmora.Library.Account.SaveFile;
 using Quelmora.Library.Account.Store;
@@ -99,6 +100,9 @@ public sealed class AppRun : IDisposable, IAmbientScope
 
     /// <summary>The first scene a launcher saw in this run; null before the first launcher.</summary>
     internal string? FirstLoadedLevel { get; set; }
+
+    /// <summary>The title's glow picture drawn ahead while the boot scene shows; taken by the title that shows it.</summary>
+    internal Func<Texture>? TitleGlowAhead { get; set; }
 
     /// <summary>True once a start in another scene has sent this run through the boot scene.</summary>
     internal bool LancherLoaded { get; set; }

@@ -21,7 +21,13 @@ public static class FirstBootScene
         // Rasterised on the preparer's worker and placed a slice per frame while this scene shows its second or so;
         // planned once this scene's first frame is on screen, which waits for nothing of it.
         var warmer = new GameObject(runtime, "GlyphWarmer").AddComponent<Scenes.GlyphWarmer>();
-        runtime.MainThread.Post(() => Scenes.GlyphPlan.QueueNextScreens(runtime, warmer));
+        // The title's picture and long layouts likewise, so the frame that builds the title stays short.
+        var titleAhead = warmer.GameObject.AddComponent<TitleAhead>();
+        runtime.MainThread.Post(() =>
+        {
+            Scenes.GlyphPlan.QueueNextScreens(runtime, warmer);
+            titleAhead.Begin();
+        });
         new GameObject(runtime, "Launcher").AddComponent<Launcher>();
 
         var top = new GameObject(runtime, "ManagerTop");

@@ -20,7 +20,20 @@ internal static class GlowPicture
     /// <summary>The gold falloff's centre above the sky falloff's, in layout units.</summary>
     private const float GoldRise = 40;
 
-    public static Texture Make(Color sky, Color gold)
+    public static Texture Make(Color sky, Color gold) => new(Size, Size, Pixels(sky, gold), Name);
+
+    /// <summary>
+    /// Starts drawing the picture on the pool; the returned maker takes it, or draws it on the spot before it is done.
+    /// </summary>
+    public static Func<Texture> Ahead(Color sky, Color gold)
+    {
+        var drawing = Task.Run(() => Pixels(sky, gold));
+        return () => drawing.IsCompletedSuccessfully ? new Texture(Size, Size, drawing.GetAwaiter().GetResult(), Name) : Make(sky, gold);
+    }
+
+    private const string Name = "title glow";
+
+    private static byte[] Pixels(Color sky, Color gold)
     {
         var pixels = new byte[Size * Size * 4];
         float unit = Extent / Size, half = Extent / 2;
@@ -43,7 +56,7 @@ internal static class GlowPicture
                 pixels[at + 3] = Byte(a);
             }
         }
-        return new Texture(Size, Size, pixels, "title glow");
+        return pixels;
     }
 
     // Opacity of a stack of equal faint discs at distance r: how many cover it (smoothly), composed one over another.

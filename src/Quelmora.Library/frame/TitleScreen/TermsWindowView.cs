@@ -33,6 +33,9 @@ internal static class TermsWindowView
     private const float ScrollTop = 316;
     private const float TextInsetX = 36;
     private const float TextInsetY = 32;
+
+    // Extra room on the right for the scroll thumb.
+    private const float TextInsetRight = 12;
     internal const float TermsSize = 34;
     private const float OpenSeconds = 0.18f;
 
@@ -85,6 +88,28 @@ internal static class TermsWindowView
         label.LineSpacing = 1.1f;
     }
 
+    /// <summary>
+    /// Lays out the terms text as the window asks for it: once while the window is built, before its height is
+    /// fitted, and once fitted, when the window first shows. Made ahead, both come from the text system's cache then.
+    /// Evaluated lazily, one layout per step.
+    /// </summary>
+    internal static IEnumerable<TextLayout> LayOutAhead(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        string terms = DeviceDependentedInfo.ComposeText(runtime.Resources, TermsTextPrefix);
+        if (terms.Length == 0)
+            yield break;
+        var unfitted = runtime.Text.Layout(terms, TermsTextSettings(-2 * TextInsetY));
+        yield return unfitted;
+        // As the content's rectangle gets it: the fitted height with the insets, then the text's rectangle inside them.
+        float fitted = (unfitted.Height + (2 * TextInsetY)) + -(TextInsetY + TextInsetY);
+        yield return runtime.Text.Layout(terms, TermsTextSettings(fitted));
+    }
+
+    // The terms label's settings in a text rectangle of the given height (its width is fixed by the panel).
+    private static TextSettings TermsTextSettings(float height) =>
+        new(TermsSize, PanelWidth - (2 * Padding) - TextInsetX - (TextInsetX + TextInsetRight), height, TextAnchor.UpperLeft);
+
     private static void TermsText(GameObject panel, string terms)
     {
         float bottom = Padding + ButtonHeight + Padding;
@@ -108,7 +133,7 @@ internal static class TermsWindowView
         scroll.Content = rect;
 
         var text = UiKit.Label(content, "TermsText", terms, TermsSize, Theme.TextOnLight, TextAnchor.UpperLeft);
-        text.GameObject.Rect!.Stretch(TextInsetX, TextInsetX + 12, TextInsetY, TextInsetY);
+        text.GameObject.Rect!.Stretch(TextInsetX, TextInsetX + TextInsetRight, TextInsetY, TextInsetY);
         content.AddComponent<TextHeightFit>().Configure(text, 2 * TextInsetY);
 
         // The text fades out under the lower edge, a hint that there is more below.

@@ -37,7 +37,7 @@ internal static class TitleBackdrop
         // One picture, drawn once, of what used to be many faint full-window discs: each disc cost a fill of most
         // of the window on every frame.
         var glow = TitleArt.Centered(sky, "Glow", 0, y, new Vector2(GlowPicture.Extent, GlowPicture.Extent)).AddComponent<Image>();
-        glow.Texture = GlowPicture.Make(TitleArt.Sky, TitleArt.Gold);
+        glow.Texture = TitleAhead.TakeGlow();
         glow.RaycastTarget = false;
         glow.GameObject.AddComponent<TextureKeeper>().Texture = glow.Texture;
     }
