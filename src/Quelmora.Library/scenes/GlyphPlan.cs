@@ -68,10 +68,9 @@ public static class GlyphPlan
             texts.Add((size, MainMenuPage.ButtonDescriptions));
         foreach (var (size, text) in texts)
             preparer.Prepare(size, text, withCommonSet: false);
-        // Only the sizes the screens rest at get their atlases (a page each) ahead; the in-between sizes of a settling
-        // animation stay prepared bitmaps, placed when drawn. After the boot scene's own first frames, once the worker
-        // has had time to get ahead.
-        var resting = PixelSizes(NextSizes, scale).ToHashSet();
-        warmer.Plan(resting, texts.Where(t => resting.Contains(t.Item1)), delay: 0.25f);
+        // Every size gets its atlas ahead, the in-between sizes of a settling animation too: a window that settles in
+        // draws its first frame at those, and making an atlas there (its common set) costs milliseconds per size.
+        // After the boot scene's own first frames, once the worker has had time to get ahead.
+        warmer.Plan(sizes, texts, delay: 0.25f);
     }
 }

@@ -10,8 +10,11 @@ namespace Quelmora.Library.Scenes;
 /// </summary>
 public sealed class GlyphWarmer : Component
 {
-    /// <summary>Characters placed per tick at most; a few milliseconds of copying prepared bitmaps.</summary>
-    internal const int GlyphsPerTick = 120;
+    /// <summary>
+    /// Characters placed per tick at most: about half a millisecond of copying prepared bitmaps, so the whole plan
+    /// (the terms text at each of its sizes included) is placed within the boot scene's second.
+    /// </summary>
+    internal const int GlyphsPerTick = 1000;
 
     private readonly Queue<(int PixelSize, string Text)> _work = new();
     private float _delay;

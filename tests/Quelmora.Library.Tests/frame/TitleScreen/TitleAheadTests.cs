@@ -1,5 +1,6 @@
 using Quelmora.Engine.Core;
 using Quelmora.Engine.Rendering;
+using Quelmora.Engine.Text;
 using Quelmora.Engine.Ui;
 using Quelmora.Library.Frame.TitleScreen;
 using Quelmora.Library.Scenes;
@@ -78,5 +79,32 @@ public sealed class TitleAheadTests : IDisposable
         Assert.Equal(spot.Pixels, ahead.Pixels);
         var glow = _run.Runtime.FindComponents<Image>().Single(i => i.GameObject.Name == "Glow");
         Assert.Equal(spot.Pixels, glow.Texture!.Pixels);
+    }
+
+    [Fact]
+    public void The_boot_scene_places_the_glyphs_of_every_size_the_terms_window_settles_through_so_opening_it_makes_no_atlas()
+    {
+        using var preparer = new GlyphPreparer(FontFace.LoadDefault);
+        _run.Prepare = runtime => runtime.Text.UsePreparer(preparer);
+        _run.Launch();
+        var viewport = _run.Runtime.Ui.Viewport;
+        float scale = GlyphPlan.PixelScale(viewport.Width, viewport.Height);
+        string terms = _run.Runtime.Resources.LoadText(TermsWindowView.TermsTextName)!;
+        var sizes = GlyphPlan.PixelSizes([TermsWindowView.TermsSize], scale, settling: true).ToList();
+        Assert.True(sizes.Count > 1, "the terms text settles through no size but its own");
+        foreach (int size in sizes)
+        {
+            var atlas = Assert.Single(_run.Runtime.Text.Atlases, a => a.PixelSize == size);
+            Assert.All(terms.Where(c => !char.IsSurrogate(c) && !char.IsWhiteSpace(c)), c => Assert.True(atlas.Contains(c), $"'{c}' at {size} px"));
+        }
+        var before = _run.Runtime.Text.Atlases.Select(a => a.PixelSize).ToHashSet();
+
+        _run.App.Click("TitleCanvas/MemberStartButton");
+        for (int i = 0; i < 60; i++)
+            _run.Host.Step();
+
+        Assert.True(_run.TermsShown);
+        Assert.Equal(before, _run.Runtime.Text.Atlases.Select(a => a.PixelSize).ToHashSet());
+        Assert.Empty(_run.Runtime.Errors);
     }
 }
