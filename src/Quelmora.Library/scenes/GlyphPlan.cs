@@ -68,9 +68,14 @@ public static class GlyphPlan
             texts.Add((size, MainMenuPage.ButtonDescriptions));
         foreach (var (size, text) in texts)
             preparer.Prepare(size, text, withCommonSet: false);
-        // Every size gets its atlas ahead, the in-between sizes of a settling animation too: a window that settles in
-        // draws its first frame at those, and making an atlas there (its common set) costs milliseconds per size.
-        // After the boot scene's own first frames, once the worker has had time to get ahead.
-        warmer.Plan(sizes, texts, delay: 0.25f);
+        // The sizes the screens rest at get their atlases ahead, and so do the in-between sizes the terms window's
+        // texts pass through while it settles in: its first frame draws at those, and making an atlas there (its
+        // common set) costs milliseconds per size. The other in-between sizes (the large wordmarks among them) stay
+        // prepared bitmaps, placed when drawn, to keep the atlases' memory down. After the boot scene's own first
+        // frames, once the worker has had time to get ahead.
+        var ahead = PixelSizes(NextSizes, scale)
+            .Union(PixelSizes([TermsWindowView.TermsSize, Theme.TitleSize, Theme.CaptionSize, Theme.ButtonSize], scale, settling: true))
+            .ToHashSet();
+        warmer.Plan(ahead, texts.Where(t => ahead.Contains(t.Item1)), delay: 0.25f);
     }
 }
