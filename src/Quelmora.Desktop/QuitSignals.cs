@@ -14,10 +14,10 @@ public sealed class QuitSignals : IDisposable
     private readonly PosixSignalRegistration[] _registrations;
     private int _signals;
 
-    /// <param name="exitNow">Ends the process with a status; <see cref="Environment.Exit"/> unless a test watches it.</param>
+    /// <param name="exitNow">Ends the process with a status; <see cref="ImmediateExit.Exit"/> unless a test watches it.</param>
     public QuitSignals(Action<int>? exitNow = null)
     {
-        _exitNow = exitNow ?? Environment.Exit;
+        _exitNow = exitNow ?? ImmediateExit.Exit;
         _registrations =
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),

@@ -40,6 +40,26 @@ public sealed class WindowEndTests : IDisposable
         }
     }
 
+    // A session ending takes the display away and sends quit signals; the second one ends the process at once, which
+    // must not wait on the display that is gone.
+    [ProcessFact(RequiresXvfb = true)]
+    public async Task Two_quit_signals_as_the_display_server_ends_end_the_application_at_once()
+    {
+        for (int round = 0; round < 3; round++)
+        {
+            using var display = await OwnDisplay.StartAsync();
+            using var app = AppProcess.StartOn(display.Name, _data, "--real-movies=false");
+            await app.WaitForLineAsync("scene: " + SceneNames.Title, TimeSpan.FromSeconds(60));
+
+            await display.EndAsync();
+            await app.SignalAsync("TERM");
+            await app.SignalAsync("TERM");
+            int? status = await app.WaitForExitAsync(AppProcess.ExitBound);
+
+            Assert.True(status is 0 or 143, $"exit status {status?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(still running)"}; stderr: {app.Errors}");
+        }
+    }
+
     // From the moment the window exists, while its renderer is still being made. SDL may replace its first X window
     // then, so whatever window the process shows is ended again until it is gone.
     [ProcessFact(RequiresXdotool = true)]
