@@ -20,12 +20,7 @@ internal static class PictureComparison
         var kept = Capture(host, name + "-kept-pictures.png");
 
         Assert.Equal((direct.Width, direct.Height), (kept.Width, kept.Height));
-        int worst = 0;
-        for (int i = 0; i < direct.Rgba.Length; i += 4)
-        {
-            for (int c = 0; c < 3; c++)
-                worst = Math.Max(worst, Math.Abs(direct.Rgba[i + c] - kept.Rgba[i + c]));
-        }
+        int worst = WorstChannel(direct, kept);
         // Premultiplied pictures round once more than shapes blended straight onto the frame: a step or two.
         int differing = PixelCheck.Differing(direct, kept, 0, 0, direct.Width, direct.Height, threshold: 6);
         output.WriteLine($"{name}: {differing} pixels differ by more than 6 (sum of channels), at most {worst} in a channel");
@@ -43,17 +38,24 @@ internal static class PictureComparison
         host.DrawsDamageOnly = true;
 
         Assert.Equal((whole.Width, whole.Height), (mended.Width, mended.Height));
-        int worst = 0;
-        for (int i = 0; i < whole.Rgba.Length; i += 4)
-        {
-            for (int c = 0; c < 3; c++)
-                worst = Math.Max(worst, Math.Abs(whole.Rgba[i + c] - mended.Rgba[i + c]));
-        }
+        int worst = WorstChannel(whole, mended);
         int differing = PixelCheck.Differing(whole, mended, 0, 0, whole.Width, whole.Height, threshold: 3);
         output.WriteLine($"{name}: {differing} pixels differ by more than 3 (sum of channels), at most {worst} in a channel");
         // Cut geometry interpolates its colours and texture coordinates anew at the cut: a step at most, rarely.
         Assert.True(differing < whole.Width * whole.Height / 10000, $"{differing} pixels differ (at most {worst})");
         Assert.True(worst <= 2, $"a pixel differs by {worst}");
+    }
+
+    // The largest difference in one colour channel between two pictures of the same size.
+    private static int WorstChannel(PixelImage a, PixelImage b)
+    {
+        int worst = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+        {
+            for (int c = 0; c < 3; c++)
+                worst = Math.Max(worst, Math.Abs(a.Rgba[i + c] - b.Rgba[i + c]));
+        }
+        return worst;
     }
 
     // The same moment twice: a frame that moves no time, so nothing animates between the two.
